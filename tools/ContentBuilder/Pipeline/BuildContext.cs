@@ -6,6 +6,7 @@ namespace ContentBuilder.Pipeline;
 public sealed class BuildContext
 {
     private readonly List<string> written = new();
+    private readonly Lock writtenLock = new();
 
     public BuildContext(string repoRoot, string outputRoot)
     {
@@ -20,10 +21,22 @@ public sealed class BuildContext
     public string BundlesRoot => Path.Combine(OutputRoot, "Bundles");
     public string ServerRoot => Path.Combine(OutputRoot, "Server");
 
-    /// <summary>Files written by the current step, relative to <see cref="OutputRoot"/>.</summary>
-    public IReadOnlyList<string> Written => written;
+    /// <summary>Staging folder per bundle key (BundleSources/&lt;key&gt;/); the bundle step packs each one.</summary>
+    public string BundleSourcesRoot => Path.Combine(OutputRoot, "BundleSources");
 
-    internal void BeginStep() => written.Clear();
+    /// <summary>Where the runner keeps one stamp per step (fingerprint and files written).</summary>
+    public string StampsRoot => Path.Combine(OutputRoot, ".stamps");
+
+    /// <summary>Files written by the current step, relative to <see cref="OutputRoot"/>.</summary>
+    public IReadOnlyList<string> Written
+    {
+        get { lock (writtenLock) return written.ToArray(); }
+    }
+
+    internal void BeginStep()
+    {
+        lock (writtenLock) written.Clear();
+    }
 
     /// <summary>Writes a file under the output root (path relative to it, '/' separated), creating folders.</summary>
     public void WriteFile(string relativePath, ReadOnlySpan<byte> bytes)
@@ -31,11 +44,16 @@ public sealed class BuildContext
         var full = FullPath(relativePath);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         File.WriteAllBytes(full, bytes.ToArray());
-        written.Add(relativePath.Replace('\\', '/'));
+        RecordWritten(relativePath);
     }
 
     /// <summary>Records a file that a tool (ffmpeg, espeak-ng) wrote directly at <see cref="FullPath"/>.</summary>
-    public void RecordWritten(string relativePath) => written.Add(relativePath.Replace('\\', '/'));
+    /// <remarks>Safe to call from several threads: steps may render in parallel.</remarks>
+    public void RecordWritten(string relativePath)
+    {
+        var normal = relativePath.Replace('\\', '/');
+        lock (writtenLock) written.Add(normal);
+    }
 
     public string FullPath(string relativePath)
     {

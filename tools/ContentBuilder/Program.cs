@@ -1,0 +1,67 @@
+// Entry point of the content builder: parses options, finds the steps and runs them.
+using System.Diagnostics;
+using ContentBuilder.Pipeline;
+
+namespace ContentBuilder;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        BuilderOptions options;
+        try
+        {
+            options = BuilderOptions.Parse(args);
+        }
+        catch (UsageException e)
+        {
+            Console.Error.WriteLine("error: " + e.Message);
+            Console.Error.WriteLine(BuilderOptions.Usage);
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(BuilderOptions.Usage);
+            return 0;
+        }
+
+        try
+        {
+            var steps = StepDiscovery.FindAll();
+            if (options.List)
+            {
+                foreach (var s in steps) Console.WriteLine($"{s.Order,5}  {s.Name}");
+                return 0;
+            }
+            if (options.Only != null)
+            {
+                steps = steps.Where(s => string.Equals(s.Name, options.Only, StringComparison.OrdinalIgnoreCase)).ToList();
+                if (steps.Count == 0)
+                {
+                    Console.Error.WriteLine($"error: no step named '{options.Only}' (see --list)");
+                    return 2;
+                }
+            }
+
+            var repoRoot = BuilderOptions.FindRepositoryRoot(Directory.GetCurrentDirectory());
+            var outRoot = options.OutputDirectory != null
+                ? Path.GetFullPath(options.OutputDirectory)
+                : Path.Combine(repoRoot, "build", "content");
+            Directory.CreateDirectory(outRoot);
+            var context = new BuildContext(repoRoot, outRoot);
+            var display = ProgressDisplay.ForConsole();
+            display.Line($"content -> {outRoot}");
+            var clock = Stopwatch.StartNew();
+            var outcomes = new StepRunner(context, display) { Force = options.Force }.RunAll(steps);
+            var built = outcomes.Count(o => o.Value == StepOutcome.Built);
+            display.Line($"done: {built} built, {outcomes.Count - built} up to date, {clock.Elapsed.TotalSeconds:0.0} s");
+            return 0;
+        }
+        catch (Exception e) when (ErrorReport.BuildError(e) is { } error)
+        {
+            Console.Out.Flush();
+            Console.Error.WriteLine("error: " + error.Message);
+            return 1;
+        }
+    }
+}
