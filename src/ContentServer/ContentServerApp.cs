@@ -1,0 +1,117 @@
+// Builds and runs one content server: static root, event stores, fault switches, on loopback by default.
+using ContentServer.Endpoints;
+using ContentServer.Faults;
+using ContentServer.StaticContent;
+using ContentServer.Stores;
+using ContentServer.Validation;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+
+namespace ContentServer;
+
+public sealed class ContentServerApp : IAsyncDisposable
+{
+    private readonly WebApplication app;
+    private readonly EventStore store;
+    private bool disposed;
+
+    private ContentServerApp(WebApplication app, EventStore store, IReadOnlyList<string> addresses, string baseUrl,
+        IReadOnlyList<string> contentProblems)
+    {
+        this.app = app;
+        this.store = store;
+        Addresses = addresses;
+        BaseUrl = baseUrl;
+        ContentProblems = contentProblems;
+    }
+
+    /// <summary>The addresses actually listened on (with the real port when 0 was asked for).</summary>
+    public IReadOnlyList<string> Addresses { get; }
+
+    /// <summary>The address put in place of {{BASE_URL}}, without a trailing slash.</summary>
+    public string BaseUrl { get; }
+
+    public Uri BaseAddress => new(BaseUrl + "/");
+
+    /// <summary>What the content check found wrong with the root at start (also logged).</summary>
+    public IReadOnlyList<string> ContentProblems { get; }
+
+    public static ContentServerApp Start(ContentServerOptions options) => StartAsync(options).GetAwaiter().GetResult();
+
+    public static async Task<ContentServerApp> StartAsync(ContentServerOptions options, CancellationToken cancellationToken = default)
+    {
+        var listen = options.EffectiveUrls.Select(ListenAddress.Parse).ToList();
+        if (!options.AllowNonLoopback && listen.FirstOrDefault(a => !a.IsLoopback) is { } open)
+        {
+            throw new InvalidOperationException(
+                $"refusing to listen on {open.Address}:{open.Port}, which is not loopback; pass --allow-non-loopback to do it on purpose");
+        }
+
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [], ContentRootPath = AppContext.BaseDirectory });
+        // Only what is configured here counts: no environment variable may add a listening address.
+        builder.Configuration.Sources.Clear();
+        builder.Logging.ClearProviders();
+        if (options.ConsoleLogging)
+        {
+            builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
+            builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
+        }
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            kestrel.AddServerHeader = false;
+            foreach (var address in listen)
+            {
+                if (address.IsLocalhostName && address.Port != 0) kestrel.ListenLocalhost(address.Port);
+                else kestrel.Listen(address.Address ?? System.Net.IPAddress.Loopback, address.Port);
+            }
+        });
+
+        var app = builder.Build();
+        var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("ContentServer");
+        var root = new ContentRoot(options.Root);
+        var store = new EventStore(options.DatabasePath);
+        var faults = new FaultRegistry();
+        string? baseUrl = null;
+        Func<string> currentBaseUrl = () => baseUrl ?? ContentServerOptions.DefaultUrl;
+        var config = new RemoteConfig(root, currentBaseUrl, logger);
+
+        app.UseMiddleware<LoopbackGuard>();
+        app.UseMiddleware<FaultMiddleware>(faults);
+        QueryEndpoints.Map(app, store);
+        AdminEndpoints.Map(app, faults, config);
+        EventEndpoints.Map(app, store, config, options.MaxEventBodyBytes);
+        var files = new StaticFileHandler(root, currentBaseUrl);
+        app.MapMethods("/{**path}", [HttpMethods.Get, HttpMethods.Head], files.HandleAsync);
+
+        try
+        {
+            await app.StartAsync(cancellationToken);
+        }
+        catch
+        {
+            await app.DisposeAsync();
+            store.Dispose();
+            throw;
+        }
+        var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.ToList() ?? [];
+        baseUrl = (options.BaseUrl ?? addresses.FirstOrDefault() ?? ContentServerOptions.DefaultUrl).TrimEnd('/');
+
+        var problems = root.Exists ? ContentChecker.Check(root) : [$"the static root {root.RealPath} does not exist"];
+        foreach (var problem in problems) logger.LogWarning("content: {Problem}", problem);
+        logger.LogInformation("serving {Root} at {Addresses}; events in {Database}", root.RealPath, string.Join(", ", addresses),
+            Path.GetFullPath(options.DatabasePath));
+        return new ContentServerApp(app, store, addresses, baseUrl, problems);
+    }
+
+    /// <summary>Runs until the process is asked to stop (Ctrl+C or SIGTERM).</summary>
+    public Task WaitForShutdownAsync() => app.WaitForShutdownAsync();
+
+    public async ValueTask DisposeAsync()
+    {
+        if (disposed) return;
+        disposed = true;
+        await app.StopAsync(TimeSpan.FromSeconds(5));
+        await app.DisposeAsync();
+        store.Dispose();
+    }
+}

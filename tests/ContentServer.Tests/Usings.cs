@@ -1,0 +1,2 @@
+// Test-wide imports.
+global using Xunit;
