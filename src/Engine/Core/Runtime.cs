@@ -1,0 +1,205 @@
+// The engine instance: owns the scenes, the clock, input, steps and systems, and runs one frame at a time.
+namespace Engine;
+
+/// <summary>
+/// One frame, in this fixed order:
+/// 1. pending scene loads are carried out;
+/// 2. physics: fixed steps (FixedUpdate, then each system's fixed step) as many as the elapsed time asks;
+/// 3. input: the touch list and keys for this frame;
+/// 4. Start of newly live components, then Update;
+/// 5. timed steps (and awaitable continuations posted to the main thread);
+/// 6. LateUpdate;
+/// 7. render (systems);
+/// 8. end-of-frame waits;
+/// 9. deferred destroys.
+/// A host calls <see cref="Tick"/> once per frame on the thread that created the runtime.
+/// </summary>
+public sealed class Runtime : IDisposable
+{
+    [ThreadStatic] private static Runtime? current;
+    private readonly List<EngineSystem> systems = new();
+    private double fixedAccumulator;
+
+    public Runtime(RuntimeOptions? options = null)
+    {
+        Options = options ?? new RuntimeOptions();
+        Log = new EngineLog(Options.LogFile, Options.EchoLogToStandardError);
+        Clock = new FrameClock();
+        Lifecycle = new Lifecycle(this);
+        Scenes = new SceneRegistry(this);
+        Steps = new StepScheduler(this);
+        Input = new InputState();
+        Resources = new ResourceStore(this, Options.ResourceRoots);
+        Preferences = new StoredPreferences(Options.PreferencesFile, Log);
+        MainThread = new MainThreadContext(this);
+        Screen = new ScreenInfo(Options.ScreenWidth, Options.ScreenHeight);
+        MakeCurrent();
+        var runnerObject = new GameObject("StepRunner");
+        runnerObject.DontDestroyOnLoad();
+        GlobalSteps = runnerObject.AddComponent<StepRunner>();
+    }
+
+    /// <summary>The runtime of the calling thread (the one that last made or ticked a runtime on it).</summary>
+    public static Runtime Current => current ?? throw new InvalidOperationException("no engine runtime on this thread");
+    public static bool HasCurrent => current != null;
+
+    public RuntimeOptions Options { get; }
+    public EngineLog Log { get; }
+    public FrameClock Clock { get; }
+    public Lifecycle Lifecycle { get; }
+    public SceneRegistry Scenes { get; }
+    public StepScheduler Steps { get; }
+    public InputState Input { get; }
+    public ResourceStore Resources { get; }
+    public StoredPreferences Preferences { get; }
+    public MainThreadContext MainThread { get; }
+    public ScreenInfo Screen { get; }
+    public SoundRecord Sounds { get; } = new();
+    /// <summary>A component on an object kept for the whole run, for steps that belong to no screen.</summary>
+    public StepRunner GlobalSteps { get; }
+    public string DataPath => Options.DataPath;
+    /// <summary>Set by the app to ask the host to stop after this frame.</summary>
+    public bool QuitRequested { get; private set; }
+    public event Action? Quitting;
+
+    public void MakeCurrent()
+    {
+        current = this;
+        SynchronizationContext.SetSynchronizationContext(MainThread);
+    }
+
+    public void Quit()
+    {
+        if (QuitRequested) return;
+        QuitRequested = true;
+        Log.Info("[Debug] quit requested");
+    }
+
+    // ---- systems ----
+
+    public T GetOrAddSystem<T>() where T : EngineSystem, new()
+    {
+        foreach (var s in systems) if (s is T found) return found;
+        var system = new T();
+        AddSystem(system);
+        return system;
+    }
+
+    public T? GetSystem<T>() where T : EngineSystem
+    {
+        foreach (var s in systems) if (s is T found) return found;
+        return null;
+    }
+
+    public void AddSystem(EngineSystem system)
+    {
+        system.Attach(this);
+        systems.Add(system);
+        systems.Sort((a, b) => a.Order.CompareTo(b.Order));
+    }
+
+    // ---- the frame ----
+
+    /// <summary>Runs one frame that advances real time by <paramref name="realDeltaSeconds"/>.</summary>
+    public void Tick(double realDeltaSeconds)
+    {
+        MakeCurrent();
+        Clock.BeginFrame(realDeltaSeconds);
+        Scenes.ProcessPending();
+
+        fixedAccumulator += Clock.DeltaTime;
+        var fixedStep = Clock.FixedDeltaTime;
+        var guard = 0;
+        while (fixedAccumulator >= fixedStep - 1e-9 && guard++ < Options.MaxFixedStepsPerFrame)
+        {
+            fixedAccumulator -= fixedStep;
+            Clock.InFixedStep = true;
+            Lifecycle.RunFixedUpdates();
+            foreach (var s in systems.ToArray()) Safe(s, () => s.FixedStep(fixedStep));
+            Clock.InFixedStep = false;
+        }
+        if (guard > Options.MaxFixedStepsPerFrame) fixedAccumulator = 0;
+
+        Input.BeginFrame(Clock.FrameCount);
+        foreach (var s in systems.ToArray()) Safe(s, s.BeforeUpdate);
+        Lifecycle.RunStarts();
+        Lifecycle.RunUpdates();
+        Steps.RunFrame();
+        MainThread.Pump();
+        Lifecycle.RunLateUpdates();
+        foreach (var s in systems.ToArray()) Safe(s, s.Render);
+        Steps.RunEndOfFrame();
+        Lifecycle.FlushDestroys();
+        foreach (var s in systems.ToArray()) Safe(s, s.EndFrame);
+        Preferences.SaveIfDirty(Clock.RealtimeSinceStartup);
+    }
+
+    private void Safe(EngineSystem s, Action a)
+    {
+        try { a(); }
+        catch (Exception e) { Log.Exception(e, null, s.GetType().Name); }
+    }
+
+    public void Dispose()
+    {
+        Quitting?.Invoke();
+        foreach (var s in systems.ToArray().Reverse()) Safe(s, s.Shutdown);
+        Preferences.Save();
+        Log.Dispose();
+        if (current == this) current = null;
+    }
+}
+
+/// <summary>Settings a host gives the runtime.</summary>
+public sealed class RuntimeOptions
+{
+    public string DataPath { get; set; } = Path.Combine(Path.GetTempPath(), "chimecall-test-data");
+    public IReadOnlyList<string> ResourceRoots { get; set; } = Array.Empty<string>();
+    public string? PreferencesFile { get; set; }
+    public string? LogFile { get; set; }
+    public bool EchoLogToStandardError { get; set; }
+    public int ScreenWidth { get; set; } = 1080;
+    public int ScreenHeight { get; set; } = 1920;
+    public int MaxFixedStepsPerFrame { get; set; } = 8;
+    /// <summary>True in the headless host: no window, fixed frame time.</summary>
+    public bool Headless { get; set; } = true;
+}
+
+/// <summary>A piece of the runtime that takes part in the frame (physics, rendering, audio, camera).</summary>
+public abstract class EngineSystem
+{
+    public Runtime Runtime { get; private set; } = null!;
+    /// <summary>Systems run their stages in ascending order.</summary>
+    public virtual int Order => 0;
+    internal void Attach(Runtime runtime) { Runtime = runtime; OnAttached(); }
+    protected virtual void OnAttached() { }
+    public virtual void FixedStep(float dt) { }
+    public virtual void BeforeUpdate() { }
+    public virtual void Render() { }
+    public virtual void EndFrame() { }
+    public virtual void Shutdown() { }
+}
+
+/// <summary>The screen (window or offscreen target) in pixels, as the app sees it.</summary>
+public sealed class ScreenInfo
+{
+    internal ScreenInfo(int width, int height) { Width = width; Height = height; }
+    public int Width { get; private set; }
+    public int Height { get; private set; }
+    public int TargetFrameRate { get; set; } = 60;
+    public bool VSync { get; set; } = true;
+    /// <summary>Seconds of no input before the screen may sleep; negative: never (the app sets it).</summary>
+    public int SleepTimeout { get; set; } = -1;
+    public event Action? Resized;
+
+    public void Resize(int width, int height)
+    {
+        if (width == Width && height == Height) return;
+        Width = width;
+        Height = height;
+        Resized?.Invoke();
+    }
+}
+
+/// <summary>A component with no behaviour of its own, for steps that outlive screens.</summary>
+public sealed class StepRunner : Component;
