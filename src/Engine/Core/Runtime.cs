@@ -163,6 +163,8 @@ public sealed class RuntimeOptions
     public int MaxFixedStepsPerFrame { get; set; } = 8;
     /// <summary>True in the headless host: no window, fixed frame time.</summary>
     public bool Headless { get; set; } = true;
+    /// <summary>Command-line settings for systems made on demand ("mic" → a WAV file, "camera" → "virtual" or a file, ...).</summary>
+    public Dictionary<string, string> Settings { get; } = new(StringComparer.Ordinal);
 }
 
 /// <summary>A piece of the runtime that takes part in the frame (physics, rendering, audio, camera).</summary>

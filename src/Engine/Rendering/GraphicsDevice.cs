@@ -1,0 +1,103 @@
+// The SDL renderer the engine draws into: a window's renderer, or a software renderer on an offscreen surface.
+using SDL;
+using static SDL.SDL3;
+
+namespace Engine.Rendering;
+
+/// <summary>
+/// Owns an SDL renderer. The desktop host makes one for its window; the headless host makes a
+/// software renderer on an offscreen surface of the screen size, so screenshots go through the same
+/// drawing code as the window.
+/// </summary>
+public sealed unsafe class GraphicsDevice : IDisposable
+{
+    private SDL_Surface* surface;
+    private readonly SDL_Window* window;
+
+    private GraphicsDevice(SDL_Renderer* renderer, SDL_Window* window, SDL_Surface* surface, int width, int height)
+    {
+        Renderer = renderer;
+        this.window = window;
+        this.surface = surface;
+        Width = width;
+        Height = height;
+    }
+
+    public SDL_Renderer* Renderer { get; private set; }
+    public int Width { get; private set; }
+    public int Height { get; private set; }
+    public bool IsOffscreen => window == null;
+
+    public static GraphicsDevice ForWindow(SDL_Window* window, bool vsync)
+    {
+        var renderer = SDL_CreateRenderer(window, (string?)null);
+        if (renderer == null) throw new InvalidOperationException($"SDL_CreateRenderer failed: {SDL_GetError()}");
+        SDL_SetRenderVSync(renderer, vsync ? 1 : 0);
+        int w, h;
+        SDL_GetWindowSizeInPixels(window, &w, &h);
+        return new GraphicsDevice(renderer, window, null, w, h);
+    }
+
+    public static GraphicsDevice Offscreen(int width, int height)
+    {
+        var surface = SDL_CreateSurface(width, height, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888);
+        if (surface == null) throw new InvalidOperationException($"SDL_CreateSurface failed: {SDL_GetError()}");
+        var renderer = SDL_CreateSoftwareRenderer(surface);
+        if (renderer == null) throw new InvalidOperationException($"SDL_CreateSoftwareRenderer failed: {SDL_GetError()}");
+        return new GraphicsDevice(renderer, null, surface, width, height);
+    }
+
+    /// <summary>Follows a window resize (or a new offscreen size).</summary>
+    public void Resize(int width, int height)
+    {
+        if (width == Width && height == Height) return;
+        Width = width;
+        Height = height;
+        if (window != null) return;
+        SDL_DestroyRenderer(Renderer);
+        SDL_DestroySurface(surface);
+        surface = SDL_CreateSurface(width, height, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888);
+        Renderer = SDL_CreateSoftwareRenderer(surface);
+    }
+
+    public void Clear(Color c)
+    {
+        SDL_SetRenderDrawColor(Renderer, To8(c.R), To8(c.G), To8(c.B), To8(c.A));
+        SDL_RenderClear(Renderer);
+    }
+
+    public void Present()
+    {
+        if (window != null) SDL_RenderPresent(Renderer);
+        else SDL_FlushRenderer(Renderer);
+    }
+
+    /// <summary>The current picture as RGBA bytes, rows from the top.</summary>
+    public byte[] ReadPixels()
+    {
+        var raw = SDL_RenderReadPixels(Renderer, null);
+        if (raw == null) throw new InvalidOperationException($"SDL_RenderReadPixels failed: {SDL_GetError()}");
+        var rgba = SDL_ConvertSurface(raw, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888);
+        SDL_DestroySurface(raw);
+        try
+        {
+            var w = rgba->w;
+            var h = rgba->h;
+            var result = new byte[w * h * 4];
+            for (var y = 0; y < h; y++)
+                new ReadOnlySpan<byte>((byte*)rgba->pixels + y * rgba->pitch, w * 4).CopyTo(result.AsSpan(y * w * 4));
+            return result;
+        }
+        finally { SDL_DestroySurface(rgba); }
+    }
+
+    private static byte To8(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
+    public void Dispose()
+    {
+        if (Renderer != null) SDL_DestroyRenderer(Renderer);
+        Renderer = null;
+        if (surface != null) SDL_DestroySurface(surface);
+        surface = null;
+    }
+}
