@@ -39,7 +39,8 @@ public sealed class FaultMiddleware(RequestDelegate next, FaultRegistry registry
         if (rule.TruncateAfterBytes is { } limit)
         {
             var original = context.Response.Body;
-            context.Response.Body = new TruncatingStream(original, limit, context.Abort);
+            context.Response.Headers.Connection = "close";
+            context.Response.Body = new TruncatingStream(original, limit);
             try
             {
                 await next(context);

@@ -1,10 +1,15 @@
-// A response body that lets a fixed number of bytes through and then drops the connection.
+// A response body that lets a fixed number of bytes through and silently drops the rest.
 namespace ContentServer.Faults;
 
-public sealed class TruncatingStream(Stream inner, long limit, Action abort) : Stream
+/// <remarks>
+/// The headers (with the full Content-Length) and the allowed prefix are flushed when the cut
+/// happens; the response is marked "Connection: close" by the caller, so the server then closes
+/// the connection after those bytes instead of aborting it (an abort could discard them).
+/// </remarks>
+public sealed class TruncatingStream(Stream inner, long limit) : Stream
 {
     private long written;
-    private bool aborted;
+    private bool cut;
 
     public override bool CanRead => false;
     public override bool CanSeek => false;
@@ -15,36 +20,32 @@ public sealed class TruncatingStream(Stream inner, long limit, Action abort) : S
     public override void Write(byte[] buffer, int offset, int count) =>
         WriteAsync(buffer.AsMemory(offset, count)).AsTask().GetAwaiter().GetResult();
 
+    public override Task WriteAsync(byte[] buffer, int offset, int count, CancellationToken cancellationToken) =>
+        WriteAsync(buffer.AsMemory(offset, count), cancellationToken).AsTask();
+
     public override async ValueTask WriteAsync(ReadOnlyMemory<byte> buffer, CancellationToken cancellationToken = default)
     {
-        if (aborted) return;
+        if (cut) return;
         var allowed = (int)Math.Min(buffer.Length, limit - written);
         if (allowed > 0)
         {
             await inner.WriteAsync(buffer[..allowed], cancellationToken);
             written += allowed;
         }
-        if (written >= limit && buffer.Length > allowed) await CutAsync(cancellationToken);
+        if (allowed < buffer.Length)
+        {
+            cut = true;
+            await inner.FlushAsync(cancellationToken);
+        }
     }
-
-    public override Task WriteAsync(byte[] buffer, int offset, int count, CancellationToken cancellationToken) =>
-        WriteAsync(buffer.AsMemory(offset, count), cancellationToken).AsTask();
 
     public override void Flush()
     {
-        if (!aborted) inner.Flush();
+        if (!cut) inner.Flush();
     }
 
     public override Task FlushAsync(CancellationToken cancellationToken) =>
-        aborted ? Task.CompletedTask : inner.FlushAsync(cancellationToken);
-
-    private async Task CutAsync(CancellationToken cancellationToken)
-    {
-        aborted = true;
-        // What was let through must reach the client before the connection goes.
-        await inner.FlushAsync(cancellationToken);
-        abort();
-    }
+        cut ? Task.CompletedTask : inner.FlushAsync(cancellationToken);
 
     public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
     public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
