@@ -1,0 +1,65 @@
+// Checks that every generated clip should pass: it decodes, has its intended length, is audible, does not clip, ends quietly.
+using ContentBuilder.Audio;
+using ContentBuilder.Audio.Synth;
+using Xunit;
+
+namespace ContentBuilder.Tests.Audio;
+
+public static class ClipAssertions
+{
+    /// <summary>Loudness floor: a clip quieter than -40 dBFS RMS would be inaudible on a phone.</summary>
+    public const double MinRms = 0.01;
+
+    /// <summary>Renders the clip, checks each of its files and returns the decoded mono samples of the first WAV.</summary>
+    public static float[] RenderAndCheck(ClipSpec clip)
+    {
+        var files = AudioStep.Render(clip);
+        Assert.Equal(clip.Outputs.Count, files.Length);
+        float[]? first = null;
+        foreach (var (path, bytes) in files)
+        {
+            if (!path.EndsWith(".wav", StringComparison.Ordinal)) continue;
+            var wav = WavFile.Decode(bytes);
+            Assert.Equal(AudioFormat.SampleRate, wav.SampleRate);
+            Assert.Equal(1, wav.Channels);
+            CheckSamples(clip, path, wav.Samples, wav.Seconds);
+            first ??= wav.Samples;
+        }
+        return first ?? throw new Xunit.Sdk.XunitException($"{clip.Id}: no WAV output");
+    }
+
+    public static void CheckSamples(ClipSpec clip, string path, float[] samples, double seconds)
+    {
+        Assert.True(seconds >= clip.MinSeconds && seconds <= clip.MaxSeconds,
+            $"{path}: {seconds:0.000} s, meant {clip.MinSeconds}..{clip.MaxSeconds} s");
+        double rms = Mixer.Rms(samples), peak = Mixer.Peak(samples);
+        Assert.True(rms > MinRms, $"{path}: RMS {rms:0.0000} is near silence");
+        Assert.True(peak < 0.95, $"{path}: peak {peak:0.000} reaches full scale");
+        // Normalised: the peak sits at -1 dBFS, unless the clip is dense enough that its average level was capped instead.
+        bool peakNormalised = Math.Abs(peak - 0.891) < 0.01;
+        bool rmsCapped = Math.Abs(20 * Math.Log10(rms) - Mixer.DefaultMaxRmsDb) < 0.5;
+        Assert.True(peakNormalised || rmsCapped, $"{path}: peak {peak:0.000}, RMS {rms:0.000}: not normalised");
+        if (clip.Loop)
+        {
+            // A loop must join: the jump from the last sample to the first is no bigger than the clip's usual steps.
+            double seam = Math.Abs(samples[^1] - samples[0]);
+            Assert.True(seam < TypicalStep(samples) * 4 + 0.002, $"{path}: loop seam jumps by {seam:0.0000}");
+        }
+        else
+        {
+            int tail = Math.Min(32, samples.Length);
+            double end = Mixer.Peak(samples.AsSpan(samples.Length - tail));
+            double start = Math.Abs(samples[0]);
+            Assert.True(end < 0.01, $"{path}: ends at level {end:0.0000} (a click)");
+            Assert.True(start < 0.01, $"{path}: starts at level {start:0.0000} (a click)");
+        }
+    }
+
+    private static double TypicalStep(float[] samples)
+    {
+        var steps = new double[samples.Length - 1];
+        for (int i = 1; i < samples.Length; i++) steps[i - 1] = Math.Abs(samples[i] - samples[i - 1]);
+        Array.Sort(steps);
+        return steps[(int)(steps.Length * 0.99)];
+    }
+}
