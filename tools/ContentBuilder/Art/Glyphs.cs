@@ -1,0 +1,128 @@
+// Simple pictograms (handset, camera, speech bubble, ice cream ...) drawn inside a box of the given size.
+using SkiaSharp;
+
+namespace ContentBuilder.Art;
+
+public static class Glyphs
+{
+    /// <summary>
+    /// A phone handset centred at (cx, cy), about <paramref name="s"/> wide: an arched grip with a cup at each
+    /// end. The parts overlap; draw all their outlines first and then all their fills.
+    /// </summary>
+    public static SKPath[] Handset(float cx, float cy, float s)
+    {
+        var rotate = SKMatrix.CreateRotationDegrees(-20, cx, cy);
+        var grip = new SKPath();
+        grip.MoveTo(cx - s * 0.34f, cy + s * 0.04f);
+        grip.QuadTo(cx, cy - s * 0.42f, cx + s * 0.34f, cy + s * 0.04f);
+        using var pen = new SKPaint { Style = SKPaintStyle.Stroke, StrokeWidth = s * 0.22f, StrokeCap = SKStrokeCap.Round };
+        var arch = new SKPath();
+        pen.GetFillPath(grip, arch);
+        arch.Transform(rotate);
+        var parts = new List<SKPath> { arch };
+        foreach (var side in new[] { -1, 1 })
+        {
+            var cup = new SKPath();
+            cup.AddRoundRect(new SKRect(-s * 0.19f, -s * 0.12f, s * 0.19f, s * 0.14f), s * 0.11f, s * 0.11f);
+            cup.Transform(SKMatrix.CreateRotationDegrees(side * 30)
+                .PostConcat(SKMatrix.CreateTranslation(cx + side * s * 0.38f, cy + s * 0.14f)).PostConcat(rotate));
+            parts.Add(cup);
+        }
+        return parts.ToArray();
+    }
+
+    /// <summary>A 3 × 3 grid of round keys.</summary>
+    public static SKPath KeyGrid(float cx, float cy, float s)
+    {
+        var p = new SKPath();
+        var step = s * 0.34f;
+        for (var row = -1; row <= 1; row++)
+            for (var col = -1; col <= 1; col++)
+                p.AddCircle(cx + col * step, cy + row * step, s * 0.13f);
+        return p;
+    }
+
+    public static SKPath SpeechBubble(float cx, float cy, float s)
+    {
+        var p = new SKPath();
+        p.AddRoundRect(new SKRect(cx - s * 0.5f, cy - s * 0.38f, cx + s * 0.5f, cy + s * 0.26f), s * 0.26f, s * 0.26f);
+        var tail = Kit.RoundPolygon([new(cx - s * 0.3f, cy + s * 0.1f), new(cx - s * 0.34f, cy + s * 0.46f), new(cx + s * 0.04f, cy + s * 0.14f)], s * 0.05f);
+        return p.Op(tail, SKPathOp.Union) ?? p;
+    }
+
+    public static SKPath Camera(float cx, float cy, float s)
+    {
+        var body = new SKPath();
+        body.AddRoundRect(new SKRect(cx - s * 0.5f, cy - s * 0.28f, cx + s * 0.5f, cy + s * 0.36f), s * 0.14f, s * 0.14f);
+        body.AddRoundRect(new SKRect(cx - s * 0.2f, cy - s * 0.42f, cx + s * 0.2f, cy - s * 0.2f), s * 0.07f, s * 0.07f);
+        var shape = body.Simplify() ?? body;
+        var lens = Kit.Circle(cx, cy + s * 0.04f, s * 0.2f);
+        return shape.Op(lens, SKPathOp.Difference) ?? shape;
+    }
+
+    public static void IceCream(SKCanvas canvas, float cx, float cy, float s)
+    {
+        var cone = Kit.RoundPolygon([new(cx - s * 0.26f, cy), new(cx + s * 0.26f, cy), new(cx, cy + s * 0.55f)], s * 0.05f);
+        Kit.Shape(canvas, cone, new SKColor(0xF2, 0xB2, 0x5C), s * 0.035f);
+        using (var waffle = Kit.Stroke(new SKColor(0xC9, 0x80, 0x32), s * 0.02f))
+        {
+            canvas.Save();
+            canvas.ClipPath(cone, antialias: true);
+            for (var i = -3; i <= 3; i++)
+            {
+                canvas.DrawLine(cx + i * s * 0.12f - s * 0.3f, cy, cx + i * s * 0.12f + s * 0.3f, cy + s * 0.6f, waffle);
+                canvas.DrawLine(cx + i * s * 0.12f + s * 0.3f, cy, cx + i * s * 0.12f - s * 0.3f, cy + s * 0.6f, waffle);
+            }
+            canvas.Restore();
+        }
+        Kit.Shape(canvas, Kit.Circle(cx, cy - s * 0.36f, s * 0.22f), new SKColor(0xFF, 0x9C, 0xC8), s * 0.035f);
+        Kit.Shape(canvas, Kit.Circle(cx - s * 0.14f, cy - s * 0.08f, s * 0.22f), new SKColor(0xFF, 0xF0, 0xC8), s * 0.035f);
+        Kit.Shape(canvas, Kit.Circle(cx + s * 0.15f, cy - s * 0.08f, s * 0.22f), new SKColor(0x8E, 0xE0, 0xB8), s * 0.035f);
+        Kit.Shape(canvas, Kit.Circle(cx + s * 0.02f, cy - s * 0.6f, s * 0.07f), Palette.Red, s * 0.03f);
+    }
+
+    /// <summary>A jigsaw piece with knobs on the top and right and sockets left and bottom.</summary>
+    public static SKPath PuzzlePiece(float cx, float cy, float s)
+    {
+        var h = s * 0.34f;
+        var p = new SKPath();
+        p.AddRoundRect(new SKRect(cx - h, cy - h, cx + h, cy + h), s * 0.06f, s * 0.06f);
+        p.AddCircle(cx, cy - h, s * 0.13f);
+        p.AddCircle(cx + h, cy, s * 0.13f);
+        var shape = p.Simplify() ?? p;
+        var holes = Kit.Circle(cx - h, cy, s * 0.11f);
+        holes.AddCircle(cx, cy + h, s * 0.11f);
+        return shape.Op(holes, SKPathOp.Difference) ?? shape;
+    }
+
+    /// <summary>Four rounded tiles: "more apps".</summary>
+    public static SKPath Tiles(float cx, float cy, float s)
+    {
+        var p = new SKPath();
+        var t = s * 0.34f;
+        var gap = s * 0.06f;
+        foreach (var (dx, dy) in new[] { (-1, -1), (1, -1), (-1, 1), (1, 1) })
+        {
+            var x = cx + (dx < 0 ? -t - gap / 2 : gap / 2);
+            var y = cy + (dy < 0 ? -t - gap / 2 : gap / 2);
+            p.AddRoundRect(new SKRect(x, y, x + t, y + t), t * 0.3f, t * 0.3f);
+        }
+        return p;
+    }
+
+    /// <summary>A bell with a clapper: the app's mark.</summary>
+    public static void Bell(SKCanvas canvas, float cx, float cy, float s, SKColor color)
+    {
+        var bell = new SKPath();
+        bell.MoveTo(cx - s * 0.45f, cy + s * 0.3f);
+        bell.CubicTo(cx - s * 0.38f, cy + s * 0.05f, cx - s * 0.4f, cy - s * 0.42f, cx, cy - s * 0.42f);
+        bell.CubicTo(cx + s * 0.4f, cy - s * 0.42f, cx + s * 0.38f, cy + s * 0.05f, cx + s * 0.45f, cy + s * 0.3f);
+        bell.Close();
+        var rim = Kit.RoundRect(cx - s * 0.5f, cy + s * 0.24f, s, s * 0.14f, s * 0.07f);
+        Kit.Shape(canvas, Kit.Circle(cx, cy + s * 0.44f, s * 0.1f), Palette.Orange, s * 0.05f);
+        Kit.Shape(canvas, bell, color, s * 0.05f);
+        Kit.Shape(canvas, rim, Palette.Darker(color, 0.08f), s * 0.05f);
+        Kit.Shape(canvas, Kit.Circle(cx, cy - s * 0.46f, s * 0.07f), color, s * 0.04f);
+        Kit.Gloss(canvas, cx - s * 0.15f, cy - s * 0.2f, s * 0.1f, s * 0.16f, 160);
+    }
+}
