@@ -75,6 +75,7 @@ public sealed class ContentServerApp : IAsyncDisposable
         Func<string> currentBaseUrl = () => baseUrl ?? ContentServerOptions.DefaultUrl;
         var config = new RemoteConfig(root, currentBaseUrl, logger);
 
+        if (options.ConsoleLogging) app.UseMiddleware<RequestLog>();
         app.UseMiddleware<LoopbackGuard>();
         app.UseMiddleware<FaultMiddleware>(faults);
         QueryEndpoints.Map(app, store);

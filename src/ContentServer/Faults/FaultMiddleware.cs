@@ -3,7 +3,7 @@ using System.Text;
 
 namespace ContentServer.Faults;
 
-public sealed class FaultMiddleware(RequestDelegate next, FaultRegistry registry)
+public sealed class FaultMiddleware(RequestDelegate next, FaultRegistry registry, ILogger<FaultMiddleware> logger)
 {
     public async Task InvokeAsync(HttpContext context)
     {
@@ -16,6 +16,7 @@ public sealed class FaultMiddleware(RequestDelegate next, FaultRegistry registry
             return;
         }
 
+        logger.LogInformation("fault switch {Id} ({Rule}) applies to {Method} {Path}", rule.Id, Describe(rule), context.Request.Method, path);
         if (rule.LatencyMs is > 0 and var latency)
             await Task.Delay(latency, context.RequestAborted);
 
@@ -53,6 +54,16 @@ public sealed class FaultMiddleware(RequestDelegate next, FaultRegistry registry
         }
 
         await next(context);
+    }
+
+    private static string Describe(FaultRule rule)
+    {
+        var parts = new List<string>();
+        if (rule.LatencyMs is { } latency) parts.Add($"latency {latency} ms");
+        if (rule.DropConnection) parts.Add("drop connection");
+        if (rule.Status is { } status) parts.Add($"status {status}");
+        if (rule.TruncateAfterBytes is { } limit) parts.Add($"cut after {limit} bytes");
+        return string.Join(", ", parts);
     }
 
     /// <summary>The admin and query endpoints: never faulted, and open to loopback callers only.</summary>
