@@ -122,4 +122,27 @@ public sealed class RangeRequestTests : IAsyncLifetime
         Assert.Equal($"bytes 10-{whole.Length - 1}/{whole.Length}", response.Content.Headers.GetValues("Content-Range").Single());
         Assert.Equal(whole[10..], await response.Content.ReadAsByteArrayAsync());
     }
+
+    [Fact]
+    public async Task FilledJsonIsNotReportedUnchangedOnceTheBaseAddressChanges()
+    {
+        using var before = await server.Client.GetAsync("/contents/list.json");
+        var etag = before.Headers.ETag!;
+
+        // The same files served under another base address are different bytes.
+        var options = new ContentServerOptions
+        {
+            Root = server.Files.Root,
+            DatabasePath = Path.Combine(server.Files.Folder, "other.sqlite"),
+            BaseUrl = "http://cdn.example",
+        };
+        options.Urls.Add("http://127.0.0.1:0");
+        await using var other = await ContentServerApp.StartAsync(options);
+        using var client = new HttpClient { BaseAddress = other.BaseAddress };
+        using var request = new HttpRequestMessage(HttpMethod.Get, "/contents/list.json");
+        request.Headers.IfNoneMatch.Add(etag);
+        using var response = await client.SendAsync(request);
+        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        Assert.Contains("http://cdn.example/media/0_EN.mp4", await response.Content.ReadAsStringAsync(), StringComparison.Ordinal);
+    }
 }

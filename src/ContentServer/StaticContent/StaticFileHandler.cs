@@ -1,4 +1,5 @@
 // Serves the files of the static root over GET and HEAD, with byte ranges and {{BASE_URL}} filled in.
+using System.Security.Cryptography;
 using System.Text;
 using Microsoft.Net.Http.Headers;
 
@@ -27,8 +28,11 @@ public sealed class StaticFileHandler(ContentRoot root, Func<string> baseUrl)
         var length = body?.LongLength ?? info.Length;
 
         var lastModified = TruncateToSeconds(info.LastWriteTimeUtc);
-        var etag = new EntityTagHeaderValue(
-            $"\"{length:x}-{info.LastWriteTimeUtc.Ticks:x}{(templated ? "-t" : "")}\"");
+        // A filled file's bytes depend on the base address too (a restart on another port changes
+        // them), so its tag comes from the bytes themselves.
+        var etag = new EntityTagHeaderValue(body != null
+            ? $"\"t-{Convert.ToHexStringLower(SHA256.HashData(body))[..32]}\""
+            : $"\"{length:x}-{info.LastWriteTimeUtc.Ticks:x}\"");
         var headers = response.GetTypedHeaders();
         headers.ETag = etag;
         headers.LastModified = lastModified;
