@@ -138,7 +138,8 @@ public sealed class RangeRequestTests : IAsyncLifetime
         };
         options.Urls.Add("http://127.0.0.1:0");
         await using var other = await ContentServerApp.StartAsync(options);
-        using var client = new HttpClient { BaseAddress = other.BaseAddress };
+        // Talk to the loopback address it listens on, not to the advertised base address.
+        using var client = new HttpClient { BaseAddress = new Uri(other.Addresses[0]) };
         using var request = new HttpRequestMessage(HttpMethod.Get, "/contents/list.json");
         request.Headers.IfNoneMatch.Add(etag);
         using var response = await client.SendAsync(request);
