@@ -67,9 +67,18 @@ public sealed class ContentServerApp : IAsyncDisposable
         });
 
         var app = builder.Build();
+        EventStore store;
+        try
+        {
+            store = new EventStore(options.DatabasePath);
+        }
+        catch
+        {
+            await app.DisposeAsync();
+            throw;
+        }
         var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("ContentServer");
         var root = new ContentRoot(options.Root);
-        var store = new EventStore(options.DatabasePath);
         var faults = new FaultRegistry();
         string? baseUrl = null;
         Func<string> currentBaseUrl = () => baseUrl ?? ContentServerOptions.DefaultUrl;

@@ -35,7 +35,8 @@ public static class Program
             await server.WaitForShutdownAsync();
             return 0;
         }
-        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IOException)
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IOException or UnauthorizedAccessException
+                                   or System.Data.Common.DbException)
         {
             await Console.Error.WriteLineAsync("content server: " + e.Message);
             return 1;
