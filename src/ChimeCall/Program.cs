@@ -1,1 +1,36 @@
-namespace ChimeCall; public static class Program { public static int Main(string[] args) { return 0; } }
+// Starts ChimeCall: parses the command line, opens the desktop or headless host and runs the first scene.
+using Engine.Hosting;
+
+namespace ChimeCall;
+
+public static class Program
+{
+    /// <summary>The scene shown when no --scene is given (the start-up screens replace it).</summary>
+    public const string FirstScene = "demo/core";
+
+    public static int Main(string[] args)
+    {
+        HostOptions options;
+        try
+        {
+            options = HostOptions.Parse(args);
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine($"chimecall: {e.Message}");
+            Console.Error.WriteLine("usage: chimecall [--headless] [--automation] [--size WxH] [--fullscreen] [--data DIR] [--resources DIR] [--scene NAME] [--seconds S]");
+            return 2;
+        }
+        try
+        {
+            using EngineHost host = options.Headless ? new HeadlessHost(options) : new DesktopHost(options);
+            host.LoadFirstScene(FirstScene);
+            return host.Run();
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine($"chimecall: {e.Message}");
+            return 1;
+        }
+    }
+}

@@ -1,0 +1,177 @@
+// The windowed host: an SDL window, real time, mouse/touch/keys, presenting every frame.
+using System.Diagnostics;
+using Engine.Rendering;
+using SDL;
+using static SDL.SDL3;
+
+namespace Engine.Hosting;
+
+public sealed unsafe class DesktopHost : EngineHost
+{
+    private readonly SDL_Window* window;
+    private readonly GraphicsDevice device;
+    private readonly Stopwatch clock = Stopwatch.StartNew();
+    private readonly Dictionary<ulong, int> touchFingers = new();
+    private double lastFrame;
+    private bool mouseDown;
+
+    public DesktopHost(HostOptions options) : base(options)
+    {
+        // Touch screens deliver finger events; mouse events synthesised from them would double every tap.
+        SDL_SetHint(SDL_HINT_TOUCH_MOUSE_EVENTS, "0");
+        SDL_SetHint(SDL_HINT_MOUSE_TOUCH_EVENTS, "0");
+        if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS))
+            throw new InvalidOperationException($"SDL could not start the video system: {SDL_GetError()}");
+        var flags = SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY;
+        if (options.Fullscreen) flags |= SDL_WindowFlags.SDL_WINDOW_FULLSCREEN;
+        window = SDL_CreateWindow(options.Title, options.Width, options.Height, flags);
+        if (window == null) throw new InvalidOperationException($"SDL could not open a window: {SDL_GetError()}");
+        device = GraphicsDevice.ForWindow(window, Runtime.Screen.VSync);
+        Runtime.Screen.Resize(device.Width, device.Height);
+        Renderer = new RenderSystem(device);
+        Runtime.AddSystem(Renderer);
+        Runtime.Log.Info($"[Debug] window {device.Width}x{device.Height} on {SDL_GetCurrentVideoDriver()}");
+    }
+
+    public override bool FixedFrameTime => false;
+
+    public override void StepFrame(double? seconds = null)
+    {
+        var now = clock.Elapsed.TotalSeconds;
+        var dt = seconds ?? Math.Max(1e-4, now - lastFrame);
+        lastFrame = now;
+        Runtime.Tick(dt);
+    }
+
+    protected override int RunLoop()
+    {
+        lastFrame = clock.Elapsed.TotalSeconds;
+        var vsync = Runtime.Screen.VSync;
+        while (!Runtime.QuitRequested)
+        {
+            if (!PumpEvents()) break;
+            if (vsync != Runtime.Screen.VSync)
+            {
+                vsync = Runtime.Screen.VSync;
+                SDL_SetRenderVSync(device.Renderer, vsync ? 1 : 0);
+            }
+            ServeAutomation();
+            var frameStart = clock.Elapsed.TotalSeconds;
+            StepFrame();
+            AfterFrame();
+            Pace(frameStart);
+        }
+        return 0;
+    }
+
+    /// <summary>Without vsync, sleeps out the rest of the frame the app's target frame rate asks for.</summary>
+    private void Pace(double frameStart)
+    {
+        var target = Runtime.Screen.TargetFrameRate;
+        if (Runtime.Screen.VSync || target <= 0) return;
+        var remaining = 1.0 / target - (clock.Elapsed.TotalSeconds - frameStart);
+        if (remaining > 0.002) Thread.Sleep(TimeSpan.FromSeconds(remaining - 0.001));
+        while (clock.Elapsed.TotalSeconds - frameStart < 1.0 / target) Thread.SpinWait(50);
+    }
+
+    /// <summary>Feeds window, pointer and key events to the runtime; false when the window was closed.</summary>
+    private bool PumpEvents()
+    {
+        SDL_Event e;
+        var input = Runtime.Input;
+        var height = Runtime.Screen.Height;
+        while (SDL_PollEvent(&e))
+        {
+            switch ((SDL_EventType)e.type)
+            {
+                case SDL_EventType.SDL_EVENT_QUIT:
+                    return false;
+                case SDL_EventType.SDL_EVENT_WINDOW_PIXEL_SIZE_CHANGED:
+                    device.Resize(e.window.data1, e.window.data2);
+                    Runtime.Screen.Resize(e.window.data1, e.window.data2);
+                    height = e.window.data2;
+                    break;
+                case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN when e.button.button == SDL_BUTTON_LEFT:
+                    mouseDown = true;
+                    var (dx, dy) = ToPixels(e.button.x, e.button.y);
+                    input.FingerDown(0, dx, height - dy);
+                    break;
+                case SDL_EventType.SDL_EVENT_MOUSE_MOTION when mouseDown:
+                    var (mx, my) = ToPixels(e.motion.x, e.motion.y);
+                    input.FingerMove(0, mx, height - my);
+                    break;
+                case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP when e.button.button == SDL_BUTTON_LEFT:
+                    mouseDown = false;
+                    var (ux, uy) = ToPixels(e.button.x, e.button.y);
+                    input.FingerUp(0, ux, height - uy);
+                    break;
+                case SDL_EventType.SDL_EVENT_FINGER_DOWN:
+                case SDL_EventType.SDL_EVENT_FINGER_MOTION:
+                case SDL_EventType.SDL_EVENT_FINGER_UP:
+                case SDL_EventType.SDL_EVENT_FINGER_CANCELED:
+                    HandleFinger(e.tfinger, (SDL_EventType)e.type);
+                    break;
+                case SDL_EventType.SDL_EVENT_KEY_DOWN when !e.key.repeat:
+                    if (MapKey(e.key.key) is { } down) input.KeyDown(down);
+                    break;
+                case SDL_EventType.SDL_EVENT_KEY_UP:
+                    if (MapKey(e.key.key) is { } up) input.KeyUp(up);
+                    break;
+            }
+        }
+        return true;
+    }
+
+    private void HandleFinger(SDL_TouchFingerEvent f, SDL_EventType type)
+    {
+        // Finger ids 1.. for touch screens; 0 belongs to the mouse.
+        var key = (ulong)f.fingerID;
+        if (!touchFingers.TryGetValue(key, out var id))
+        {
+            id = 1;
+            while (touchFingers.ContainsValue(id)) id++;
+            touchFingers[key] = id;
+        }
+        var x = f.x * Runtime.Screen.Width;
+        var y = (1f - f.y) * Runtime.Screen.Height;
+        var input = Runtime.Input;
+        switch (type)
+        {
+            case SDL_EventType.SDL_EVENT_FINGER_DOWN: input.FingerDown(id, x, y); break;
+            case SDL_EventType.SDL_EVENT_FINGER_MOTION: input.FingerMove(id, x, y); break;
+            case SDL_EventType.SDL_EVENT_FINGER_UP: input.FingerUp(id, x, y); touchFingers.Remove(key); break;
+            default: input.FingerCancel(id); touchFingers.Remove(key); break;
+        }
+    }
+
+    /// <summary>Window coordinates to pixel coordinates (they differ on high-density displays).</summary>
+    private (float X, float Y) ToPixels(float x, float y)
+    {
+        int ww, wh;
+        SDL_GetWindowSize(window, &ww, &wh);
+        var sx = ww > 0 ? (float)Runtime.Screen.Width / ww : 1f;
+        var sy = wh > 0 ? (float)Runtime.Screen.Height / wh : 1f;
+        return (x * sx, y * sy);
+    }
+
+    private static Key? MapKey(SDL_Keycode key) => key switch
+    {
+        SDL_Keycode.SDLK_ESCAPE or SDL_Keycode.SDLK_AC_BACK or SDL_Keycode.SDLK_BACKSPACE => Key.Back,
+        SDL_Keycode.SDLK_RETURN => Key.Enter,
+        SDL_Keycode.SDLK_SPACE => Key.Space,
+        SDL_Keycode.SDLK_LEFT => Key.Left,
+        SDL_Keycode.SDLK_RIGHT => Key.Right,
+        SDL_Keycode.SDLK_UP => Key.Up,
+        SDL_Keycode.SDLK_DOWN => Key.Down,
+        SDL_Keycode.SDLK_F1 => Key.F1,
+        _ => null,
+    };
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        device.Dispose();
+        SDL_DestroyWindow(window);
+        SDL_Quit();
+    }
+}

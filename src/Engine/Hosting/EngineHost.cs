@@ -1,0 +1,90 @@
+// What both hosts share: making the runtime, the first scene, and serving automation between frames.
+using Engine.Automation;
+using Engine.Rendering;
+
+namespace Engine.Hosting;
+
+/// <summary>
+/// A host owns the runtime and calls <see cref="Runtime.Tick"/> once per frame. Automation commands
+/// arrive on a background reader and are carried out on the engine thread between frames; a command
+/// that needs frames (advance, tap, drag, key) runs them as a job and answers when the job is done.
+/// </summary>
+public abstract class EngineHost : IDisposable
+{
+    private AutomationServer? automation;
+
+    protected EngineHost(HostOptions options)
+    {
+        Options = options;
+        Runtime = new Runtime(options.ToRuntimeOptions());
+    }
+
+    public HostOptions Options { get; }
+    public Runtime Runtime { get; }
+    public RenderSystem? Renderer { get; protected set; }
+    /// <summary>The seconds of real time one frame is given (fixed headless, measured on the desktop).</summary>
+    public abstract bool FixedFrameTime { get; }
+
+    /// <summary>Loads the first scene: --scene if given, else <paramref name="defaultScene"/>.</summary>
+    public void LoadFirstScene(string defaultScene)
+    {
+        var name = Options.Scene ?? defaultScene;
+        var scene = Runtime.Resources.Load<SceneAsset>("Scenes/" + name)
+                    ?? throw new InvalidOperationException($"scene '{name}' not found in {Runtime.Resources.Describe()} (has the content been built?)");
+        // Built now, so automation sees the scene before the first frame; Start runs in that frame.
+        Runtime.Scenes.LoadSceneNow(name, scene.Data);
+        Runtime.Log.Info($"[Debug] first scene: {name}");
+    }
+
+    /// <summary>Runs until the app quits (or the automation says quit).</summary>
+    public int Run()
+    {
+        if (Options.Automation)
+        {
+            automation = new AutomationServer(this, Console.In, Console.Out);
+            automation.Start();
+        }
+        try
+        {
+            return RunLoop();
+        }
+        finally
+        {
+            automation?.Stop();
+        }
+    }
+
+    protected abstract int RunLoop();
+
+    /// <summary>Runs one frame of <paramref name="seconds"/> (the host's own frame time when null).</summary>
+    public abstract void StepFrame(double? seconds = null);
+
+    /// <summary>Carries out automation commands that have arrived; called by the loop between frames.</summary>
+    protected void ServeAutomation() => automation?.ServePending();
+
+    /// <summary>Blocks until a command arrives (or a short time passes), so an idle host uses no CPU.</summary>
+    protected void WaitForAutomation() => automation?.WaitForInput(TimeSpan.FromMilliseconds(50));
+
+    protected bool AutomationWantsFrames => automation?.HasRunningJob ?? false;
+
+    /// <summary>Headless with automation: frames run only when a command asks for them.</summary>
+    protected bool DrivenByAutomation => Options.Automation && FixedFrameTime;
+
+    protected void AfterFrame() => automation?.AfterFrame();
+
+    /// <summary>Draws the current state into a PNG now, without running a frame.</summary>
+    public string? Screenshot(string path)
+    {
+        if (Renderer == null) return "no renderer in this host";
+        string? error = null;
+        Renderer.Capture(path, e => error = e);
+        Renderer.Render();
+        return error;
+    }
+
+    public virtual void Dispose()
+    {
+        Runtime.Dispose();
+        GC.SuppressFinalize(this);
+    }
+}
