@@ -21,13 +21,13 @@ public readonly record struct ByteRange(RangeKind Kind, long Start, long End)
         var text = header.Trim();
         const string unit = "bytes=";
         if (!text.StartsWith(unit, StringComparison.OrdinalIgnoreCase)) return none;
-        var spec = text[unit.Length..].Trim();
+        var set = text[unit.Length..].Trim();
         // Several ranges would need a multipart answer; a server may ignore the header instead.
-        if (spec.Contains(',')) return none;
-        var dash = spec.IndexOf('-');
+        if (set.Contains(',')) return none;
+        var dash = set.IndexOf('-');
         if (dash < 0) return none;
-        var first = spec[..dash].Trim();
-        var last = spec[(dash + 1)..].Trim();
+        var first = set[..dash].Trim();
+        var last = set[(dash + 1)..].Trim();
 
         if (first.Length == 0)
         {
