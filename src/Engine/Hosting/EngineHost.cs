@@ -22,6 +22,9 @@ public abstract class EngineHost : IDisposable
     public HostOptions Options { get; }
     public Runtime Runtime { get; }
     public RenderSystem? Renderer { get; protected set; }
+    /// <summary>Where automation commands come from and replies go (standard input and output unless set).</summary>
+    public TextReader? AutomationInput { get; set; }
+    public TextWriter? AutomationOutput { get; set; }
     /// <summary>The seconds of real time one frame is given (fixed headless, measured on the desktop).</summary>
     public abstract bool FixedFrameTime { get; }
 
@@ -41,7 +44,7 @@ public abstract class EngineHost : IDisposable
     {
         if (Options.Automation)
         {
-            automation = new AutomationServer(this, Console.In, Console.Out);
+            automation = new AutomationServer(this, AutomationInput ?? Console.In, AutomationOutput ?? Console.Out);
             automation.Start();
         }
         try

@@ -1,0 +1,188 @@
+// Timed steps: waits, cancellation, end-of-frame order and awaitable continuations.
+using System.Collections;
+using Engine.Tests.Support;
+
+namespace Engine.Tests.Core;
+
+public class StepTests
+{
+    private static IEnumerator Record(List<string> log, params object?[] waits)
+    {
+        log.Add("begin");
+        foreach (var wait in waits)
+        {
+            yield return wait;
+            log.Add("after " + (wait?.GetType().Name ?? "null"));
+        }
+        log.Add("end");
+    }
+
+    [Fact]
+    public void A_step_runs_to_its_first_wait_at_once_and_resumes_once_per_frame()
+    {
+        using var w = new TestWorld();
+        var log = new List<string>();
+        var host = new GameObject("h").AddComponent<StepRunnerProbe>();
+        var step = host.StartStep(Record(log, null, null));
+        Assert.Equal(new[] { "begin" }, log);
+        w.Frames(1);
+        Assert.Equal(2, log.Count);
+        w.Frames(1);
+        Assert.True(step.IsDone);
+        Assert.False(step.WasStopped);
+        Assert.Equal("end", log[^1]);
+    }
+
+    [Theory]
+    [InlineData(1.0, 60)]
+    [InlineData(0.5, 30)]
+    [InlineData(0.01, 1)]
+    public void Waiting_seconds_resumes_on_the_frame_that_reaches_the_time(double seconds, int frames)
+    {
+        using var w = new TestWorld();
+        var log = new List<string>();
+        new GameObject("h").AddComponent<StepRunnerProbe>().StartStep(Record(log, new WaitSeconds((float)seconds)));
+        w.Frames(frames - 1);
+        Assert.DoesNotContain("end", log);
+        w.Frames(1);
+        Assert.Contains("end", log);
+    }
+
+    [Fact]
+    public void Time_scale_zero_holds_scaled_waits_but_not_real_time_waits()
+    {
+        using var w = new TestWorld();
+        var scaled = new List<string>();
+        var real = new List<string>();
+        var h = new GameObject("h").AddComponent<StepRunnerProbe>();
+        h.StartStep(Record(scaled, new WaitSeconds(0.5f)));
+        h.StartStep(Record(real, new WaitRealSeconds(0.5f)));
+        w.Runtime.Clock.TimeScale = 0;
+        w.Seconds(1);
+        Assert.DoesNotContain("end", scaled);
+        Assert.Contains("end", real);
+        w.Runtime.Clock.TimeScale = 1;
+        w.Seconds(0.6);
+        Assert.Contains("end", scaled);
+    }
+
+    [Fact]
+    public void Stopping_a_handle_or_deactivating_the_object_ends_the_step()
+    {
+        using var w = new TestWorld();
+        var h = new GameObject("h").AddComponent<StepRunnerProbe>();
+        var a = h.StartStep(Record(new List<string>(), null, null, null));
+        var b = h.StartStep(Record(new List<string>(), null, null, null));
+        a.Stop();
+        Assert.True(a.IsDone && a.WasStopped);
+        h.GameObject.SetActive(false);
+        Assert.True(b.IsDone && b.WasStopped);
+        h.GameObject.SetActive(true);
+        w.Frames(3);
+        Assert.True(b.WasStopped); // steps do not come back with the object
+        // A step cannot start on an inactive object; it is reported and comes back finished.
+        h.GameObject.SetActive(false);
+        var c = h.StartStep(Record(new List<string>(), null));
+        Assert.True(c.IsDone);
+        Assert.True(w.Runtime.Log.Contains("step not started"));
+    }
+
+    [Fact]
+    public void Disabling_only_the_component_keeps_its_steps_running()
+    {
+        using var w = new TestWorld();
+        var h = new GameObject("h").AddComponent<StepRunnerProbe>();
+        var log = new List<string>();
+        var s = h.StartStep(Record(log, null, null));
+        h.Enabled = false;
+        w.Frames(2);
+        Assert.True(s.IsDone);
+        Assert.Equal("end", log[^1]);
+    }
+
+    [Fact]
+    public void Waiting_on_another_step_a_condition_or_a_nested_routine_resumes_when_it_is_done()
+    {
+        using var w = new TestWorld();
+        var h = new GameObject("h").AddComponent<StepRunnerProbe>();
+        var inner = h.StartStep(Record(new List<string>(), new WaitSeconds(0.1f)));
+        var flag = false;
+        var log = new List<string>();
+        h.StartStep(Record(log, inner, new WaitUntil(() => flag), Nested(log)));
+        w.Seconds(0.2);
+        Assert.Equal(new[] { "begin", "after TimedStep" }, log);
+        flag = true;
+        w.Frames(1);
+        // The nested routine runs inline: it starts in the same frame the condition came true.
+        Assert.Equal(new[] { "begin", "after TimedStep", "after WaitUntil", "nested" }, log);
+        w.Frames(1);
+        Assert.Equal("end", log[^1]);
+    }
+
+    private static IEnumerator Nested(List<string> log)
+    {
+        log.Add("nested");
+        yield return null;
+    }
+
+    [Fact]
+    public void Frame_stages_run_update_steps_late_update_end_of_frame_then_destroys()
+    {
+        using var w = new TestWorld();
+        var order = new List<string>();
+        var probe = new GameObject("p").AddComponent<OrderProbe>();
+        probe.order = order;
+        w.Frames(1); // Start
+        order.Clear();
+        probe.StartStep(Stages(order, probe));
+        order.Clear();
+        w.Frames(1);
+        Assert.Equal(new[] { "Update", "step", "LateUpdate", "end of frame", "OnDestroy" }, order);
+    }
+
+    private static IEnumerator Stages(List<string> order, Component probe)
+    {
+        yield return null;
+        order.Add("step");
+        yield return WaitEndOfFrame.Instance;
+        order.Add("end of frame");
+        probe.GameObject.Destroy();
+    }
+
+    [Fact]
+    public async Task Awaited_delays_resume_on_the_engine_thread_within_frames()
+    {
+        using var w = new TestWorld();
+        var thread = Environment.CurrentManagedThreadId;
+        var seen = new List<(int Thread, long Frame)>();
+        async Task Routine()
+        {
+            await w.Runtime.MainThread.Delay(0.5f);
+            seen.Add((Environment.CurrentManagedThreadId, w.Runtime.Clock.FrameCount));
+            await w.Runtime.MainThread.NextFrame();
+            seen.Add((Environment.CurrentManagedThreadId, w.Runtime.Clock.FrameCount));
+        }
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(w.Runtime.MainThread);
+        Task task;
+        try { task = Routine(); }
+        finally { SynchronizationContext.SetSynchronizationContext(previous); }
+        w.Seconds(0.5);
+        Assert.Single(seen);
+        w.Frames(1);
+        Assert.Equal(2, seen.Count);
+        Assert.All(seen, s => Assert.Equal(thread, s.Thread));
+        Assert.Equal(seen[0].Frame + 1, seen[1].Frame);
+        await task;
+    }
+
+    private sealed class StepRunnerProbe : Component;
+
+    private sealed class OrderProbe : Component
+    {
+        public List<string> order = new();
+        protected override void Update() => order.Add("Update");
+        protected override void LateUpdate() => order.Add("LateUpdate");
+        protected override void OnDestroy() => order.Add("OnDestroy");
+    }
+}

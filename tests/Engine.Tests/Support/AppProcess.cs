@@ -1,0 +1,75 @@
+// Runs the built app as a child process and talks to it over the automation protocol.
+using System.Diagnostics;
+using System.Text.Json.Nodes;
+
+namespace Engine.Tests.Support;
+
+public sealed class AppProcess : IDisposable
+{
+    private readonly Process process;
+    private readonly List<string> errors = new();
+
+    private AppProcess(Process process)
+    {
+        this.process = process;
+        process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (errors) errors.Add(e.Data); };
+        process.BeginErrorReadLine();
+    }
+
+    /// <summary>Starts the app headless with automation; extra options follow.</summary>
+    public static AppProcess Start(params string[] options)
+    {
+        var dll = AppDll();
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        psi.ArgumentList.Add(dll);
+        psi.ArgumentList.Add("--headless");
+        psi.ArgumentList.Add("--automation");
+        foreach (var o in options) psi.ArgumentList.Add(o);
+        return new AppProcess(Process.Start(psi) ?? throw new InvalidOperationException("could not start the app"));
+    }
+
+    /// <summary>The app built in the same configuration as these tests.</summary>
+    public static string AppDll()
+    {
+        var config = AppContext.BaseDirectory.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}") ? "Release" : "Debug";
+        var dll = Path.Combine(TestWorld.RepositoryRoot(), "src", "ChimeCall", "bin", config, "net10.0", "ChimeCall.dll");
+        return File.Exists(dll) ? dll : throw new FileNotFoundException($"build the app first: {dll}");
+    }
+
+    public IReadOnlyList<string> ErrorLines { get { lock (errors) return errors.ToList(); } }
+
+    /// <summary>Sends one command and returns its reply (within the time limit).</summary>
+    public JsonObject Send(JsonObject command, int timeoutMs = 30000)
+    {
+        process.StandardInput.WriteLine(command.ToJsonString());
+        process.StandardInput.Flush();
+        var read = process.StandardOutput.ReadLineAsync();
+        if (!read.Wait(timeoutMs)) throw new TimeoutException($"no reply to {command.ToJsonString()}; stderr: {string.Join("\n", ErrorLines.TakeLast(20))}");
+        var line = read.Result ?? throw new InvalidOperationException($"the app closed its output; stderr: {string.Join("\n", ErrorLines.TakeLast(20))}");
+        return (JsonObject)JsonNode.Parse(line)!;
+    }
+
+    public JsonObject Send(string json) => Send((JsonObject)JsonNode.Parse(json)!);
+
+    public int WaitForExit(int timeoutMs = 10000)
+    {
+        if (!process.WaitForExit(timeoutMs)) { process.Kill(true); throw new TimeoutException("the app did not exit"); }
+        return process.ExitCode;
+    }
+
+    public void Dispose()
+    {
+        if (!process.HasExited)
+        {
+            try { process.StandardInput.Close(); } catch (IOException) { }
+            if (!process.WaitForExit(5000)) process.Kill(true);
+        }
+        process.Dispose();
+    }
+}
