@@ -60,7 +60,7 @@ public sealed class ResourceStore : IAssetSource
                 if (!type.IsAssignableFrom(importer.AssetType)) continue;
                 try
                 {
-                    var asset = importer.Import(file.Name, path, () => File.OpenRead(file.FullPath), this);
+                    var asset = importer.Import(file.Name, path + file.Extension, () => File.OpenRead(file.FullPath), this);
                     if (asset != null) return asset;
                 }
                 catch (Exception e) when (e is IOException or InvalidDataException or SceneFileException or FormatException or UnauthorizedAccessException)

@@ -72,7 +72,8 @@ internal static class SceneBuilder
                 }
                 else
                 {
-                    go = new GameObject(runtime, entry.Name, entry.Rect != null);
+                    // Under a rect, objects are laid out by rects too (UI), unless a template says otherwise.
+                    go = new GameObject(runtime, entry.Name, entry.Rect != null || parent?.Transform is RectTransform);
                     go.ActiveInHierarchy = false;
                 }
                 if (parent != null) parent.AddChildInternal(go);

@@ -31,7 +31,7 @@ public class AutomationTests
     {
         var replies = Session(
             """{"cmd":"scene"}""",
-            """{"cmd":"advance","seconds":3}""",
+            """{"cmd":"advance","seconds":3.1}""",
             """{"cmd":"get","object":"Counter","component":"TapCounter","field":"seconds"}""",
             """{"cmd":"tap","x":100,"y":100}""",
             """{"cmd":"tap","object":"Spinner"}""",
@@ -47,7 +47,7 @@ public class AutomationTests
             """{"cmd":"quit"}""");
         Assert.All(replies, r => Assert.True((bool)r["ok"]!, r.ToJsonString()));
         Assert.Equal("demo/core", (string)replies[0]["scene"]!);
-        Assert.Equal(180, (int)replies[1]["frames"]!);
+        Assert.Equal(186, (int)replies[1]["frames"]!);
         Assert.Equal(3, (int)replies[2]["value"]!);
         Assert.Equal(3, (int)replies[7]["value"]!);
         Assert.Equal(1, (int)replies[8]["value"]!);

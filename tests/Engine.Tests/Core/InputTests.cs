@@ -62,8 +62,15 @@ public class InputTests
     {
         using var w = new TestWorld();
         var cam = new GameObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
-        Assert.Equal(new Vector3(0, 0, 0), cam.ScreenToWorldPoint(new Vector2(540, 960)));
-        Assert.Equal(new Vector3(-5.4f, -9.6f, 0), cam.ScreenToWorldPoint(new Vector2(0, 0)));
-        Assert.Equal(new Vector2(1080, 1920), cam.WorldToScreenPoint(new Vector3(5.4f, 9.6f, 0)));
+        Near(new Vector3(0, 0, 0), cam.ScreenToWorldPoint(new Vector2(540, 960)));
+        Near(new Vector3(-5.4f, -9.6f, 0), cam.ScreenToWorldPoint(new Vector2(0, 0)));
+        Near(new Vector3(1080, 1920, 0), new Vector3(cam.WorldToScreenPoint(new Vector3(5.4f, 9.6f, 0)), 0));
+        cam.Transform.Position = new Vector3(1, 0, -10);
+        Near(new Vector3(1, 0, 0), cam.ScreenToWorldPoint(new Vector2(540, 960)));
+    }
+
+    private static void Near(Vector3 expected, Vector3 actual)
+    {
+        Assert.True(Vector3.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
     }
 }

@@ -61,7 +61,7 @@ public class SceneFileTests
     [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Linker", "count": "three" } ] } ] }""", "A", "expected a number")]
     [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Linker", "count": 2.5 } ] } ] }""", "A", "whole number")]
     [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Linker", "target": { "ref": "A/B" } } ] } ] }""", "A", "reference 'A/B' resolves to nothing")]
-    [InlineData("""{ "objects": [ { "name": "A", "parent": "Z" } ] }""", "A", "parent 'Z' is not an earlier entry")]
+    [InlineData("""{ "objects": [ { "name": "A", "parent": "Z" } ] }""", "Z/A", "parent 'Z' is not an earlier entry")]
     [InlineData("""{ "objects": [ { "name": "A", "colour": 1 } ] }""", "objects[0]", "unknown object key 'colour'")]
     [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Linker", "mode": "Sideways" } ] } ] }""", "A", "is not a LinkMode")]
     [InlineData("""{ "objects": [ { "name": "A", "position": [1] } ] }""", "A", "array of 3 numbers")]

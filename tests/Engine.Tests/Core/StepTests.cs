@@ -82,7 +82,7 @@ public class StepTests
         Assert.True(b.WasStopped); // steps do not come back with the object
         // A step cannot start on an inactive object; it is reported and comes back finished.
         h.GameObject.SetActive(false);
-        var c = h.StartStep(Record(new List<string>(), null));
+        var c = h.StartStep(Record(new List<string>(), WaitNextFrame.Instance));
         Assert.True(c.IsDone);
         Assert.True(w.Runtime.Log.Contains("step not started"));
     }
