@@ -114,7 +114,7 @@ public static class AnimalSounds
     {
         var buffer = Mixer.Silence(1.1);
         (double At, double From, double To, double Len)[] chirps =
-            [(0, 3200, 4400, 0.07), (0.1, 3400, 4600, 0.07), (0.2, 3000, 4800, 0.08), (0.45, 4800, 3000, 0.12), (0.65, 3600, 5000, 0.06), (0.75, 3600, 5000, 0.06)];
+            [(0, 2400, 3300, 0.07), (0.1, 2500, 3400, 0.07), (0.2, 2300, 3600, 0.08), (0.45, 3600, 2300, 0.12), (0.65, 2700, 3700, 0.06), (0.75, 2700, 3700, 0.06)];
         foreach (var (at, from, to, len) in chirps)
         {
             var c = Fx.Glide(len + 0.02, len / 2, (0, from), (len, to));
@@ -142,7 +142,7 @@ public static class AnimalSounds
     /// <summary>A chick: tiny high "peep peep peep".</summary>
     public static float[] Chick()
     {
-        float[] Peep() => Fx.Glide(0.13, 0.06, (0, 3600), (0.04, 4300), (0.13, 3500));
+        float[] Peep() => Fx.Glide(0.13, 0.06, (0, 2800), (0.04, 3400), (0.13, 2700));
         return Fx.Sequence(0.8, (0, Peep(), 1.0), (0.22, Peep(), 0.9), (0.44, Peep(), 0.95));
     }
 

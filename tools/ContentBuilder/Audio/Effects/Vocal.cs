@@ -17,15 +17,25 @@ public static class Vocal
         var source = new Oscillator(Waveform.Saw);
         var noise = new Noise(seed);
         var flutter = new OnePole(60);
+        // Slow random drift of pitch (jitter) and loudness (shimmer): what keeps a voice from sounding like a beep.
+        var jitter = new OnePole(12);
+        var shimmer = new OnePole(25);
         var filter = new FormantFilter { Q = formantQ };
-        var tilt = new OnePole(3500);
+        // Two gentle low-passes tilt the buzz towards the -12 dB per octave slope of a real throat.
+        var tilt1 = new OnePole(1800);
+        var tilt2 = new OnePole(4000);
+        var breathFilter = new Biquad(FilterKind.HighPass, 1200, 0.7);
         for (int i = 0; i < n; i++)
         {
             double t = AudioFormat.Seconds(i);
-            double rough = 1 + roughness * flutter.Process(noise.White() * 3);
-            double s = source.Next(pitch(t) * (1 + roughness * 0.03 * noise.White())) * rough;
-            s = tilt.Process(s) * (1 - breath) + noise.White() * breath * 0.6;
-            buffer[i] = (float)(filter.Process(s, () => vowel(t)) * amp(t));
+            double w = noise.White();
+            double rough = 1 + roughness * flutter.Process(w * 3);
+            double drift = 1 + 0.012 * jitter.Process(noise.White() * 8) + roughness * 0.03 * w;
+            double s = source.Next(pitch(t) * drift) * rough;
+            s = tilt2.Process(tilt1.Process(s)) * 2.2;
+            s = s * (1 - breath) + breathFilter.Process(noise.White()) * breath * 0.8;
+            double level = amp(t) * (1 + 0.25 * shimmer.Process(noise.White() * 4));
+            buffer[i] = (float)((filter.Process(s, () => vowel(t)) + 0.08 * s) * level);
         }
         return buffer;
     }
