@@ -125,4 +125,57 @@ public static class Glyphs
         Kit.Shape(canvas, Kit.Circle(cx, cy - s * 0.46f, s * 0.07f), color, s * 0.04f);
         Kit.Gloss(canvas, cx - s * 0.15f, cy - s * 0.2f, s * 0.1f, s * 0.16f, 160);
     }
+
+    /// <summary>A globe: a circle with a meridian and two parallels.</summary>
+    public static void Globe(SKCanvas canvas, float cx, float cy, float s, SKColor ink)
+    {
+        using var pen = Kit.Stroke(ink, s * 0.08f);
+        var r = s * 0.42f;
+        canvas.DrawCircle(cx, cy, r, pen);
+        canvas.DrawOval(cx, cy, r * 0.45f, r, pen);
+        canvas.DrawLine(cx - r, cy, cx + r, cy, pen);
+        canvas.DrawLine(cx - r * 0.85f, cy - r * 0.5f, cx + r * 0.85f, cy - r * 0.5f, pen);
+        canvas.DrawLine(cx - r * 0.85f, cy + r * 0.5f, cx + r * 0.85f, cy + r * 0.5f, pen);
+    }
+
+    /// <summary>Wireless waves over a dot.</summary>
+    public static void Waves(SKCanvas canvas, float cx, float cy, float s, SKColor ink)
+    {
+        using var pen = Kit.Stroke(ink, s * 0.09f);
+        for (var i = 1; i <= 3; i++)
+        {
+            var r = s * 0.16f * i;
+            canvas.DrawArc(new SKRect(cx - r, cy + s * 0.3f - r, cx + r, cy + s * 0.3f + r), 225, 90, false, pen);
+        }
+        using var dot = Kit.Fill(ink);
+        canvas.DrawCircle(cx, cy + s * 0.3f, s * 0.08f, dot);
+    }
+
+    /// <summary>A microphone on a little stand.</summary>
+    public static void Microphone(SKCanvas canvas, float cx, float cy, float s, SKColor ink)
+    {
+        using (var body = Kit.Fill(ink)) canvas.DrawRoundRect(cx - s * 0.15f, cy - s * 0.45f, s * 0.3f, s * 0.55f, s * 0.15f, s * 0.15f, body);
+        using var pen = Kit.Stroke(ink, s * 0.08f);
+        canvas.DrawArc(new SKRect(cx - s * 0.28f, cy - s * 0.2f, cx + s * 0.28f, cy + s * 0.28f), 0, 180, false, pen);
+        canvas.DrawLine(cx, cy + s * 0.28f, cx, cy + s * 0.42f, pen);
+        canvas.DrawLine(cx - s * 0.16f, cy + s * 0.42f, cx + s * 0.16f, cy + s * 0.42f, pen);
+    }
+
+    /// <summary>A framed photo with a sun and a hill: pictures kept in the gallery.</summary>
+    public static void Photo(SKCanvas canvas, float cx, float cy, float s, SKColor ink)
+    {
+        using var pen = Kit.Stroke(ink, s * 0.08f);
+        var rect = new SKRect(cx - s * 0.42f, cy - s * 0.34f, cx + s * 0.42f, cy + s * 0.34f);
+        canvas.DrawRoundRect(rect, s * 0.08f, s * 0.08f, pen);
+        using var fill = Kit.Fill(ink);
+        canvas.DrawCircle(cx + s * 0.18f, cy - s * 0.12f, s * 0.08f, fill);
+        var hill = new SKPath();
+        hill.MoveTo(cx - s * 0.36f, cy + s * 0.28f);
+        hill.LineTo(cx - s * 0.1f, cy - s * 0.04f);
+        hill.LineTo(cx + s * 0.08f, cy + s * 0.14f);
+        hill.LineTo(cx + s * 0.2f, cy + s * 0.04f);
+        hill.LineTo(cx + s * 0.36f, cy + s * 0.28f);
+        hill.Close();
+        canvas.DrawPath(hill, fill);
+    }
 }
