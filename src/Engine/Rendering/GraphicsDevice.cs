@@ -21,12 +21,16 @@ public sealed unsafe class GraphicsDevice : IDisposable
         this.surface = surface;
         Width = width;
         Height = height;
+        Textures = new TextureCache(this);
+        SDL_SetRenderDrawBlendMode(renderer, SDL_BlendMode.SDL_BLENDMODE_BLEND);
     }
 
     public SDL_Renderer* Renderer { get; private set; }
     public int Width { get; private set; }
     public int Height { get; private set; }
     public bool IsOffscreen => window == null;
+    /// <summary>The uploaded copies of pictures drawn on this device.</summary>
+    public TextureCache Textures { get; }
 
     public static GraphicsDevice ForWindow(SDL_Window* window, bool vsync)
     {
@@ -54,10 +58,13 @@ public sealed unsafe class GraphicsDevice : IDisposable
         Width = width;
         Height = height;
         if (window != null) return;
+        // The renderer's textures die with it; forget them first.
+        Textures.Clear();
         SDL_DestroyRenderer(Renderer);
         SDL_DestroySurface(surface);
         surface = SDL_CreateSurface(width, height, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888);
         Renderer = SDL_CreateSoftwareRenderer(surface);
+        SDL_SetRenderDrawBlendMode(Renderer, SDL_BlendMode.SDL_BLENDMODE_BLEND);
     }
 
     public void Clear(Color c)
@@ -95,6 +102,7 @@ public sealed unsafe class GraphicsDevice : IDisposable
 
     public void Dispose()
     {
+        Textures.Clear();
         if (Renderer != null) SDL_DestroyRenderer(Renderer);
         Renderer = null;
         if (surface != null) SDL_DestroySurface(surface);

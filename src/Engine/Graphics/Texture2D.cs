@@ -1,0 +1,178 @@
+// A picture in memory: RGBA pixels that code can read and write, drawn by the renderer.
+namespace Engine.Graphics;
+
+/// <summary>
+/// Pixel coordinates for <see cref="GetPixel"/> and <see cref="SetPixel"/> start at the bottom-left
+/// corner (y up, like the screen). The raw buffer (<see cref="RawPixels"/>, <see cref="UpdatePixels"/>)
+/// holds rows from the top, as files, cameras and videos deliver them. Every change bumps
+/// <see cref="Version"/>; the renderer uploads a picture once and again only when the version moved.
+/// </summary>
+public sealed class Texture2D : Asset, IDisposable
+{
+    private byte[] pixels;
+
+    public Texture2D(int width, int height, TextureFormat format = TextureFormat.Rgba32, bool mipmaps = false)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"a picture needs a positive size, not {width} x {height}");
+        Width = width;
+        Height = height;
+        Format = format;
+        Mipmaps = mipmaps;
+        pixels = new byte[width * height * 4];
+        if (format == TextureFormat.Rgb24) FillOpaqueAlpha(pixels);
+    }
+
+    private Texture2D(int width, int height, byte[] rgba)
+    {
+        Width = width;
+        Height = height;
+        pixels = rgba;
+    }
+
+    public int Width { get; private set; }
+    public int Height { get; private set; }
+    public TextureFormat Format { get; }
+    /// <summary>Recorded for callers that ask; the 2D renderer draws without mipmaps.</summary>
+    public bool Mipmaps { get; }
+    public FilterMode FilterMode { get; set; } = FilterMode.Bilinear;
+    /// <summary>Changes whenever the pixels or the size change.</summary>
+    public int Version { get; private set; }
+    public bool IsDestroyed { get; private set; }
+
+    /// <summary>The pixels as RGBA bytes, rows from the top. Call <see cref="Apply"/> after writing into it.</summary>
+    public Span<byte> RawPixels => pixels;
+
+    /// <summary>Decodes a PNG or JPEG; null when the bytes are not a picture.</summary>
+    public static Texture2D? FromEncoded(ReadOnlySpan<byte> encoded, string name = "")
+    {
+        var rgba = PictureCodec.Decode(encoded, out var w, out var h);
+        return rgba == null ? null : new Texture2D(w, h, rgba) { Name = name };
+    }
+
+    /// <summary>Replaces size and pixels with a decoded PNG or JPEG; false (picture unchanged) when the bytes are not one.</summary>
+    public bool LoadImage(ReadOnlySpan<byte> encoded)
+    {
+        var rgba = PictureCodec.Decode(encoded, out var w, out var h);
+        if (rgba == null) return false;
+        Width = w;
+        Height = h;
+        pixels = rgba;
+        if (Format == TextureFormat.Rgb24) FillOpaqueAlpha(pixels);
+        Changed();
+        return true;
+    }
+
+    public byte[] EncodeToPng() => PictureCodec.EncodePng(pixels, Width, Height);
+
+    public Color32 GetPixel32(int x, int y)
+    {
+        var i = Index(x, y);
+        return new Color32(pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]);
+    }
+
+    public Color GetPixel(int x, int y) => GetPixel32(x, y).ToColor();
+
+    public void SetPixel32(int x, int y, Color32 c)
+    {
+        var i = Index(x, y);
+        pixels[i] = c.R;
+        pixels[i + 1] = c.G;
+        pixels[i + 2] = c.B;
+        pixels[i + 3] = Format == TextureFormat.Rgb24 ? (byte)255 : c.A;
+        Changed();
+    }
+
+    public void SetPixel(int x, int y, Color c) => SetPixel32(x, y, Color32.FromColor(c));
+
+    /// <summary>Every pixel, bottom row first, left to right.</summary>
+    public Color32[] GetPixels32()
+    {
+        var result = new Color32[Width * Height];
+        for (var y = 0; y < Height; y++)
+        {
+            var row = (Height - 1 - y) * Width * 4;
+            for (var x = 0; x < Width; x++)
+            {
+                var i = row + x * 4;
+                result[y * Width + x] = new Color32(pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]);
+            }
+        }
+        return result;
+    }
+
+    /// <summary>Sets every pixel from an array laid out as <see cref="GetPixels32"/> gives it.</summary>
+    public void SetPixels32(ReadOnlySpan<Color32> colors)
+    {
+        if (colors.Length != Width * Height) throw new ArgumentException($"expected {Width * Height} pixels, got {colors.Length}");
+        var opaque = Format == TextureFormat.Rgb24;
+        for (var y = 0; y < Height; y++)
+        {
+            var row = (Height - 1 - y) * Width * 4;
+            for (var x = 0; x < Width; x++)
+            {
+                var c = colors[y * Width + x];
+                var i = row + x * 4;
+                pixels[i] = c.R;
+                pixels[i + 1] = c.G;
+                pixels[i + 2] = c.B;
+                pixels[i + 3] = opaque ? (byte)255 : c.A;
+            }
+        }
+        Changed();
+    }
+
+    /// <summary>
+    /// Replaces the pixels with a frame of RGBA rows from the top (camera and video frames); the
+    /// picture takes the frame's size. Stable entry point for media sources, called once per new frame.
+    /// </summary>
+    public void UpdatePixels(ReadOnlySpan<byte> rgba, int width, int height)
+    {
+        if (width <= 0 || height <= 0 || rgba.Length < width * height * 4)
+            throw new ArgumentException($"a {width} x {height} frame needs {Math.Max(0, width * height * 4)} bytes, got {rgba.Length}");
+        if (width != Width || height != Height)
+        {
+            Width = width;
+            Height = height;
+            pixels = new byte[width * height * 4];
+        }
+        rgba[..pixels.Length].CopyTo(pixels);
+        if (Format == TextureFormat.Rgb24) FillOpaqueAlpha(pixels);
+        Changed();
+    }
+
+    /// <summary>Marks the pixels changed after writing into <see cref="RawPixels"/>, so the next frame shows them.</summary>
+    public void Apply() => Changed();
+
+    /// <summary>Scales the picture in place to <paramref name="width"/> × <paramref name="height"/> with bilinear filtering.</summary>
+    public void ResizeBilinear(int width, int height)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"cannot resize to {width} x {height}");
+        pixels = PixelOps.ResizeBilinear(pixels, Width, Height, width, height);
+        Width = width;
+        Height = height;
+        Changed();
+    }
+
+    /// <summary>Frees the picture; drawing it afterwards draws nothing.</summary>
+    public void Dispose()
+    {
+        if (IsDestroyed) return;
+        IsDestroyed = true;
+        pixels = [];
+        Version++;
+    }
+
+    private int Index(int x, int y)
+    {
+        if ((uint)x >= (uint)Width || (uint)y >= (uint)Height)
+            throw new ArgumentOutOfRangeException(nameof(x), $"pixel ({x}, {y}) is outside the {Width} x {Height} picture");
+        return ((Height - 1 - y) * Width + x) * 4;
+    }
+
+    private void Changed() => Version++;
+
+    private static void FillOpaqueAlpha(byte[] rgba)
+    {
+        for (var i = 3; i < rgba.Length; i += 4) rgba[i] = 255;
+    }
+}

@@ -1,0 +1,233 @@
+// What drawables draw through during a frame: pictures placed by world matrices, clipping, triangles.
+using System.Numerics;
+using Engine.Graphics;
+using SDL;
+using static SDL.SDL3;
+
+namespace Engine.Rendering;
+
+/// <summary>A vertex for <see cref="DrawContext.DrawTriangles"/>: a world position, a colour, and texture coordinates 0..1 from the picture's top-left.</summary>
+public readonly record struct DrawVertex(Vector2 Position, Color Color, Vector2 Uv);
+
+/// <summary>
+/// Positions given to the draw calls are world positions of the current view: world units for the
+/// camera's world and camera-space canvases, screen pixels (origin bottom-left) for overlay canvases.
+/// The context maps them to the device. A picture that cannot be drawn (destroyed, failed to upload)
+/// draws nothing. Colours tint the picture (straight alpha); a null picture draws solid colour.
+/// </summary>
+public sealed unsafe class DrawContext
+{
+    private static readonly Lazy<Texture2D> WhitePixel = new(() =>
+    {
+        var t = new Texture2D(1, 1) { Name = "white" };
+        t.SetPixel32(0, 0, new Color32(255, 255, 255));
+        return t;
+    });
+
+    private readonly GraphicsDevice device;
+    private readonly Stack<SDL_Rect> clips = new();
+    private SDL_Vertex[] vertexScratch = new SDL_Vertex[64];
+
+    internal DrawContext(GraphicsDevice device, Runtime runtime)
+    {
+        this.device = device;
+        Runtime = runtime;
+    }
+
+    public Runtime Runtime { get; }
+    public int ScreenWidth => device.Width;
+    public int ScreenHeight => device.Height;
+    /// <summary>World (of the current view) to device pixels with y down.</summary>
+    public Matrix4x4 View { get; private set; } = Matrix4x4.Identity;
+    /// <summary>Device pixels per world unit of the current view, for drawables that rasterise at screen resolution.</summary>
+    public float PixelsPerUnit { get; private set; } = 1f;
+    /// <summary>Draw calls issued this frame.</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>A 1 × 1 white picture, for solid colour.</summary>
+    public static Texture2D White => WhitePixel.Value;
+
+    internal void BeginFrame() { DrawCalls = 0; clips.Clear(); SDL_SetRenderClipRect(device.Renderer, null); }
+
+    /// <summary>The camera's view: its centre at the screen centre, y up.</summary>
+    internal void UseCameraView(Camera camera)
+    {
+        var ppu = device.Height / (2f * camera.OrthographicSize);
+        var c = camera.Transform.Position;
+        PixelsPerUnit = ppu;
+        View = Matrix4x4.CreateTranslation(-c.X, -c.Y, 0) * Matrix4x4.CreateScale(ppu, -ppu, 1) * Matrix4x4.CreateTranslation(device.Width / 2f, device.Height / 2f, 0);
+    }
+
+    /// <summary>The overlay's view: world positions are screen pixels from the bottom-left.</summary>
+    internal void UseScreenView()
+    {
+        PixelsPerUnit = 1f;
+        View = Matrix4x4.CreateScale(1, -1, 1) * Matrix4x4.CreateTranslation(0, device.Height, 0);
+    }
+
+    /// <summary>A world point of the current view in device pixels (y down).</summary>
+    public Vector2 ToDevice(Vector3 world)
+    {
+        var p = Vector3.Transform(world, View);
+        return new Vector2(p.X, p.Y);
+    }
+
+    /// <summary>Draws a sprite with its pivot at the origin of <paramref name="localToWorld"/>, sized by its pixels per unit.</summary>
+    public void DrawSprite(Sprite sprite, Matrix4x4 localToWorld, Color color, bool flipX = false, bool flipY = false)
+    {
+        var size = sprite.WorldSize;
+        var local = new Rect(-sprite.Pivot.X * size.X, -sprite.Pivot.Y * size.Y, size.X, size.Y);
+        DrawQuad(sprite.Texture, sprite.TopLeftRect, local, localToWorld, color, flipX, flipY);
+    }
+
+    /// <summary>
+    /// Draws the <paramref name="source"/> pixels of <paramref name="texture"/> (origin top-left; null
+    /// texture: solid colour) onto the rectangle <paramref name="local"/> of the space <paramref name="localToWorld"/> maps.
+    /// </summary>
+    public void DrawQuad(Texture2D? texture, Rect source, Rect local, Matrix4x4 localToWorld, Color color, bool flipX = false, bool flipY = false)
+    {
+        if (color.A <= 0f || local.Width == 0 || local.Height == 0) return;
+        texture ??= White;
+        if (texture == White) source = new Rect(0, 0, 1, 1);
+        var handle = device.Textures.Get(texture);
+        if (handle == null) return;
+
+        var m = localToWorld * View;
+        // Corners as the picture sees them: its top-left, top-right and bottom-left.
+        var left = flipX ? local.XMax : local.X;
+        var right = flipX ? local.X : local.XMax;
+        var top = flipY ? local.Y : local.YMax;
+        var bottom = flipY ? local.YMax : local.Y;
+        var a = Project(left, top, m);
+        var b = Project(right, top, m);
+        var c = Project(left, bottom, m);
+        var across = b - a;
+        var down = c - a;
+        var w = across.Length();
+        var h = down.Length();
+        if (w < 1e-4f || h < 1e-4f) return;
+
+        Tint(handle, color);
+        var src = new SDL_FRect { x = source.X, y = source.Y, w = source.Width, h = source.Height };
+        DrawCalls++;
+        // Rectangles that stay rectangles go through the renderer's copy, which filters well in
+        // software too; skewed ones (rotation under non-uniform scale) go through triangles.
+        if (MathF.Abs(Vector2.Dot(across, down)) > 1e-3f * w * h)
+        {
+            var d = a + across + down;
+            Span<SDL_Vertex> v = stackalloc SDL_Vertex[4];
+            var fc = new SDL_FColor { r = 1, g = 1, b = 1, a = 1 };
+            var u0 = source.X / texture.Width; var u1 = source.XMax / texture.Width;
+            var v0 = source.Y / texture.Height; var v1 = source.YMax / texture.Height;
+            v[0] = new SDL_Vertex { position = P(a), color = fc, tex_coord = new SDL_FPoint { x = u0, y = v0 } };
+            v[1] = new SDL_Vertex { position = P(b), color = fc, tex_coord = new SDL_FPoint { x = u1, y = v0 } };
+            v[2] = new SDL_Vertex { position = P(d), color = fc, tex_coord = new SDL_FPoint { x = u1, y = v1 } };
+            v[3] = new SDL_Vertex { position = P(c), color = fc, tex_coord = new SDL_FPoint { x = u0, y = v1 } };
+            Span<int> idx = [0, 1, 2, 0, 2, 3];
+            fixed (SDL_Vertex* pv = v) fixed (int* pi = idx) SDL_RenderGeometry(device.Renderer, handle, pv, 4, pi, 6);
+            return;
+        }
+        var angle = MathF.Atan2(across.Y, across.X);
+        var expectedDown = new Vector2(-MathF.Sin(angle), MathF.Cos(angle));
+        var mirrored = Vector2.Dot(down, expectedDown) < 0;
+        var centre = a + (across + down) * 0.5f;
+        var dst = new SDL_FRect { x = centre.X - w / 2, y = centre.Y - h / 2, w = w, h = h };
+        var degrees = angle * 180f / MathF.PI;
+        if (!mirrored && MathF.Abs(degrees) < 0.01f)
+        {
+            SDL_RenderTexture(device.Renderer, handle, &src, &dst);
+            return;
+        }
+        var flip = SDL_FlipMode.SDL_FLIP_NONE;
+        if (mirrored)
+        {
+            // A vertical mirror turned half way round is a horizontal one, which needs no rotation.
+            if (MathF.Abs(MathF.Abs(degrees) - 180f) < 0.01f) { flip = SDL_FlipMode.SDL_FLIP_HORIZONTAL; degrees = 0; }
+            else flip = SDL_FlipMode.SDL_FLIP_VERTICAL;
+        }
+        else if (MathF.Abs(MathF.Abs(degrees) - 180f) < 0.01f) { flip = SDL_FlipMode.SDL_FLIP_HORIZONTAL_AND_VERTICAL; degrees = 0; }
+        if (degrees == 0 && flip == SDL_FlipMode.SDL_FLIP_NONE) SDL_RenderTexture(device.Renderer, handle, &src, &dst);
+        else SDL_RenderTextureRotated(device.Renderer, handle, &src, &dst, degrees, null, flip);
+    }
+
+    /// <summary>Draws triangles (world positions of the current view) with per-vertex colours; a null texture draws solid colour.</summary>
+    public void DrawTriangles(Texture2D? texture, ReadOnlySpan<DrawVertex> vertices, ReadOnlySpan<int> indices)
+    {
+        if (vertices.IsEmpty || indices.IsEmpty) return;
+        texture ??= White;
+        var handle = device.Textures.Get(texture);
+        if (handle == null) return;
+        SDL_SetTextureColorModFloat(handle, 1, 1, 1);
+        SDL_SetTextureAlphaModFloat(handle, 1);
+        if (vertexScratch.Length < vertices.Length) vertexScratch = new SDL_Vertex[Math.Max(vertices.Length, vertexScratch.Length * 2)];
+        for (var i = 0; i < vertices.Length; i++)
+        {
+            var v = vertices[i];
+            var p = ToDevice(new Vector3(v.Position, 0));
+            var a = Math.Clamp(v.Color.A, 0f, 1f);
+            // Premultiplied blending: the vertex colour carries its alpha in the colour channels.
+            vertexScratch[i] = new SDL_Vertex
+            {
+                position = new SDL_FPoint { x = p.X, y = p.Y },
+                color = new SDL_FColor { r = v.Color.R * a, g = v.Color.G * a, b = v.Color.B * a, a = a },
+                tex_coord = new SDL_FPoint { x = v.Uv.X, y = v.Uv.Y },
+            };
+        }
+        DrawCalls++;
+        fixed (SDL_Vertex* pv = vertexScratch) fixed (int* pi = indices)
+            SDL_RenderGeometry(device.Renderer, handle, pv, vertices.Length, pi, indices.Length);
+    }
+
+    /// <summary>Limits drawing to the screen-aligned bounds of these world corners (intersected with the current clip) until <see cref="PopClip"/>.</summary>
+    public void PushClip(ReadOnlySpan<Vector3> worldCorners)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var corner in worldCorners)
+        {
+            var p = ToDevice(corner);
+            x0 = MathF.Min(x0, p.X); y0 = MathF.Min(y0, p.Y);
+            x1 = MathF.Max(x1, p.X); y1 = MathF.Max(y1, p.Y);
+        }
+        var r = new SDL_Rect { x = (int)MathF.Floor(x0), y = (int)MathF.Floor(y0) };
+        r.w = Math.Max(0, (int)MathF.Ceiling(x1) - r.x);
+        r.h = Math.Max(0, (int)MathF.Ceiling(y1) - r.y);
+        if (clips.TryPeek(out var outer)) r = Intersect(r, outer);
+        clips.Push(r);
+        SDL_SetRenderClipRect(device.Renderer, &r);
+    }
+
+    public void PopClip()
+    {
+        if (clips.Count == 0) return;
+        clips.Pop();
+        if (clips.TryPeek(out var r)) SDL_SetRenderClipRect(device.Renderer, &r);
+        else SDL_SetRenderClipRect(device.Renderer, null);
+    }
+
+    /// <summary>The current clip in device pixels (y down), or null when nothing clips.</summary>
+    public Rect? CurrentClip => clips.TryPeek(out var r) ? new Rect(r.x, r.y, r.w, r.h) : null;
+
+    private static void Tint(SDL_Texture* handle, Color color)
+    {
+        var a = Math.Clamp(color.A, 0f, 1f);
+        SDL_SetTextureColorModFloat(handle, Math.Clamp(color.R, 0f, 1f) * a, Math.Clamp(color.G, 0f, 1f) * a, Math.Clamp(color.B, 0f, 1f) * a);
+        SDL_SetTextureAlphaModFloat(handle, a);
+    }
+
+    private static Vector2 Project(float x, float y, Matrix4x4 m)
+    {
+        var p = Vector3.Transform(new Vector3(x, y, 0), m);
+        return new Vector2(p.X, p.Y);
+    }
+
+    private static SDL_FPoint P(Vector2 v) => new() { x = v.X, y = v.Y };
+
+    private static SDL_Rect Intersect(SDL_Rect a, SDL_Rect b)
+    {
+        var x0 = Math.Max(a.x, b.x);
+        var y0 = Math.Max(a.y, b.y);
+        var x1 = Math.Min(a.x + a.w, b.x + b.w);
+        var y1 = Math.Min(a.y + a.h, b.y + b.h);
+        return new SDL_Rect { x = x0, y = y0, w = Math.Max(0, x1 - x0), h = Math.Max(0, y1 - y0) };
+    }
+}
