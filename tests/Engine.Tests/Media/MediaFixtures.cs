@@ -135,5 +135,17 @@ internal static class MediaFixtures
         }
     }
 
+    /// <summary>Waits (polling, so the runtime's own context is left alone) until <paramref name="done"/> or the timeout.</summary>
+    public static bool WaitFor(Func<bool> done, int milliseconds = 10000)
+    {
+        var sw = Stopwatch.StartNew();
+        while (!done())
+        {
+            if (sw.ElapsedMilliseconds > milliseconds) return false;
+            Thread.Sleep(5);
+        }
+        return true;
+    }
+
     public static AudioSystem Audio(this Runtime rt) => rt.GetOrAddSystem<AudioSystem>();
 }
