@@ -1,0 +1,61 @@
+// A headless engine for app tests: temporary data folder, the built content, and frame helpers.
+using Engine;
+using Engine.Hosting;
+
+namespace ChimeCall.Tests.Support;
+
+public sealed class AppWorld : IDisposable
+{
+    public const double Frame = 1.0 / 60.0;
+
+    /// <summary>Makes a headless host on the built resources (build/content/Resources) with extra command-line options.</summary>
+    public AppWorld(params string[] options)
+    {
+        DataPath = Path.Combine(Path.GetTempPath(), "chimecall-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(DataPath);
+        var args = new List<string> { "--headless", "--data", DataPath, "--resources", ResourcesRoot };
+        args.AddRange(options);
+        Host = new HeadlessHost(HostOptions.Parse(args));
+    }
+
+    public HeadlessHost Host { get; }
+    public Runtime Runtime => Host.Runtime;
+    public string DataPath { get; }
+
+    public static string RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "ChimeCall.slnx"))) return dir.FullName;
+        throw new InvalidOperationException("repository root not found");
+    }
+
+    /// <summary>The content build's resources; ./test builds them before the tests run.</summary>
+    public static string ResourcesRoot => Path.Combine(RepositoryRoot(), "build", "content", "Resources");
+    public static string ServerRoot => Path.Combine(RepositoryRoot(), "build", "content", "Server");
+
+    public void Frames(int count = 1)
+    {
+        for (var i = 0; i < count; i++) Host.StepFrame();
+    }
+
+    public void Seconds(double seconds) => Host.Advance(seconds);
+
+    /// <summary>Runs frames until <paramref name="condition"/> holds or <paramref name="maxSeconds"/> of game time pass; real time passes too (for network answers).</summary>
+    public bool RunUntil(Func<bool> condition, double maxSeconds = 10)
+    {
+        var frames = (int)(maxSeconds / Frame);
+        for (var i = 0; i < frames; i++)
+        {
+            if (condition()) return true;
+            Host.StepFrame();
+            if (i % 4 == 0) Thread.Sleep(1);
+        }
+        return condition();
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        try { Directory.Delete(DataPath, recursive: true); } catch (IOException) { }
+    }
+}
