@@ -1,0 +1,194 @@
+// Lays out and rasterises a text into white-on-transparent pixels with per-character font fallback.
+using System.Globalization;
+using System.Text;
+using SkiaSharp;
+
+namespace Engine.UI;
+
+/// <summary>
+/// Lines break at spaces, between CJK ideographs and kana, and inside a word only when the word
+/// alone is wider than the line. Glyphs are white; the text's colour is applied when drawing, so
+/// a colour change needs no new raster.
+/// </summary>
+public static class TextRasterizer
+{
+    public const int Padding = 2;
+
+    public sealed record Result(byte[] Rgba, int Width, int Height, int LineCount);
+
+    /// <summary>Characters of <paramref name="text"/> that no typeface of <paramref name="chain"/> has (white space and controls excluded).</summary>
+    public static List<Rune> MissingCharacters(string text, IReadOnlyList<SKTypeface> chain)
+    {
+        var missing = new List<Rune>();
+        foreach (var rune in text.EnumerateRunes())
+        {
+            if (Rune.IsWhiteSpace(rune) || Rune.IsControl(rune)) continue;
+            if (!chain.Any(f => f.GetGlyph(rune.Value) != 0)) missing.Add(rune);
+        }
+        return missing;
+    }
+
+    /// <summary>Rasterises at <paramref name="pixelSize"/>; <paramref name="maxWidth"/> (pixels) wraps lines, infinity for none.</summary>
+    public static Result Rasterize(string text, IReadOnlyList<SKTypeface> chain, float pixelSize, float maxWidth, float horizontalAlign, float lineSpacing)
+    {
+        var fonts = chain.Select(f => new SKFont(f, pixelSize) { Subpixel = true, Edging = SKFontEdging.Antialias }).ToArray();
+        try
+        {
+            var lines = Layout(text, chain, fonts, maxWidth, out var widths);
+            var metrics = fonts[0].Metrics;
+            var lineHeight = (metrics.Descent - metrics.Ascent) * Math.Max(0.1f, lineSpacing);
+            var blockWidth = widths.Count == 0 ? 0 : widths.Max();
+            var w = Math.Max(1, (int)MathF.Ceiling(blockWidth) + Padding * 2);
+            var h = Math.Max(1, (int)MathF.Ceiling(lineHeight * Math.Max(1, lines.Count) - (lineHeight - (metrics.Descent - metrics.Ascent))) + Padding * 2);
+            var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
+            var pixels = new byte[w * h * 4];
+            unsafe
+            {
+                fixed (byte* p = pixels)
+                {
+                    using var surface = SKSurface.Create(info, (IntPtr)p, w * 4);
+                    using var paint = new SKPaint { Color = SKColors.White, IsAntialias = true };
+                    var canvas = surface.Canvas;
+                    for (var i = 0; i < lines.Count; i++)
+                    {
+                        var x = Padding + (blockWidth - widths[i]) * horizontalAlign;
+                        var baseline = Padding - metrics.Ascent + i * lineHeight;
+                        foreach (var (run, face) in lines[i])
+                        {
+                            canvas.DrawText(run, x, baseline, SKTextAlign.Left, fonts[face], paint);
+                            x += fonts[face].MeasureText(run);
+                        }
+                    }
+                    canvas.Flush();
+                }
+            }
+            // White glyphs: premultiplied (a, a, a, a) becomes straight (255, 255, 255, a).
+            for (var i = 0; i < pixels.Length; i += 4)
+                if (pixels[i + 3] != 0) { pixels[i] = 255; pixels[i + 1] = 255; pixels[i + 2] = 255; }
+            return new Result(pixels, w, h, lines.Count);
+        }
+        finally
+        {
+            foreach (var f in fonts) f.Dispose();
+        }
+    }
+
+    /// <summary>Width and height in pixels the text would take (for best fit), without drawing it.</summary>
+    public static (float Width, float Height) Measure(string text, IReadOnlyList<SKTypeface> chain, float pixelSize, float maxWidth, float lineSpacing)
+    {
+        var fonts = chain.Select(f => new SKFont(f, pixelSize)).ToArray();
+        try
+        {
+            var lines = Layout(text, chain, fonts, maxWidth, out var widths);
+            var m = fonts[0].Metrics;
+            var lineHeight = (m.Descent - m.Ascent) * Math.Max(0.1f, lineSpacing);
+            return (widths.Count == 0 ? 0 : widths.Max(), lineHeight * Math.Max(1, lines.Count));
+        }
+        finally
+        {
+            foreach (var f in fonts) f.Dispose();
+        }
+    }
+
+    private static List<List<(string Run, int Face)>> Layout(string text, IReadOnlyList<SKTypeface> chain, SKFont[] fonts, float maxWidth, out List<float> widths)
+    {
+        var lines = new List<List<(string, int)>>();
+        var lineWidths = new List<float>();
+        widths = lineWidths;
+        foreach (var paragraph in text.Replace("\r\n", "\n").Split('\n'))
+        {
+            var line = new StringBuilder();
+            var lineWidth = 0f;
+            foreach (var token in Tokens(paragraph))
+            {
+                var tokenWidth = Width(token, chain, fonts);
+                if (line.Length > 0 && lineWidth + tokenWidth > maxWidth && !string.IsNullOrWhiteSpace(token))
+                {
+                    Emit(line.ToString().TrimEnd());
+                    line.Clear();
+                    lineWidth = 0;
+                }
+                if (line.Length == 0 && string.IsNullOrWhiteSpace(token)) continue;
+                if (tokenWidth > maxWidth)
+                {
+                    // A word longer than the line breaks between its characters.
+                    foreach (var rune in token.EnumerateRunes())
+                    {
+                        var s = rune.ToString();
+                        var rw = Width(s, chain, fonts);
+                        if (line.Length > 0 && lineWidth + rw > maxWidth) { Emit(line.ToString()); line.Clear(); lineWidth = 0; }
+                        line.Append(s);
+                        lineWidth += rw;
+                    }
+                    continue;
+                }
+                line.Append(token);
+                lineWidth += tokenWidth;
+            }
+            Emit(line.ToString().TrimEnd());
+        }
+        return lines;
+
+        void Emit(string lineText)
+        {
+            var runs = Runs(lineText, chain);
+            lines.Add(runs);
+            lineWidths.Add(runs.Sum(r => fonts[r.Item2].MeasureText(r.Item1)));
+        }
+    }
+
+    private static float Width(string s, IReadOnlyList<SKTypeface> chain, SKFont[] fonts) =>
+        Runs(s, chain).Sum(r => fonts[r.Face].MeasureText(r.Run));
+
+    /// <summary>Splits into runs that each use one typeface: the first of the chain that has the character.</summary>
+    private static List<(string Run, int Face)> Runs(string s, IReadOnlyList<SKTypeface> chain)
+    {
+        var runs = new List<(string, int)>();
+        var current = new StringBuilder();
+        var currentFace = -1;
+        foreach (var rune in s.EnumerateRunes())
+        {
+            var face = 0;
+            if (!Rune.IsWhiteSpace(rune))
+            {
+                face = -1;
+                for (var i = 0; i < chain.Count && face < 0; i++) if (chain[i].GetGlyph(rune.Value) != 0) face = i;
+                if (face < 0) face = 0;
+            }
+            else if (currentFace >= 0) face = currentFace;
+            if (face != currentFace && current.Length > 0) { runs.Add((current.ToString(), currentFace)); current.Clear(); }
+            currentFace = face;
+            current.Append(rune.ToString());
+        }
+        if (current.Length > 0) runs.Add((current.ToString(), currentFace));
+        return runs;
+    }
+
+    /// <summary>Words, single spaces, and single CJK characters (which may break anywhere).</summary>
+    private static IEnumerable<string> Tokens(string paragraph)
+    {
+        var word = new StringBuilder();
+        foreach (var rune in paragraph.EnumerateRunes())
+        {
+            if (Rune.IsWhiteSpace(rune))
+            {
+                if (word.Length > 0) { yield return word.ToString(); word.Clear(); }
+                yield return rune.ToString();
+            }
+            else if (BreaksAnywhere(rune))
+            {
+                if (word.Length > 0) { yield return word.ToString(); word.Clear(); }
+                yield return rune.ToString();
+            }
+            else word.Append(rune.ToString());
+        }
+        if (word.Length > 0) yield return word.ToString();
+    }
+
+    private static bool BreaksAnywhere(Rune r)
+    {
+        var v = r.Value;
+        return v is >= 0x4E00 and <= 0x9FFF or >= 0x3400 and <= 0x4DBF or >= 0x3040 and <= 0x30FF or >= 0x3000 and <= 0x303F or >= 0xFF00 and <= 0xFFEF
+               || Rune.GetUnicodeCategory(r) == UnicodeCategory.OtherLetter && v is >= 0x20000 and <= 0x2FFFF;
+    }
+}
