@@ -41,12 +41,9 @@ public class MusicTests
     public void A_rendered_song_has_its_planned_length_and_passes_the_clip_checks_in_wav_and_ogg()
     {
         var clip = Catalog.Single(c => c.Id == MusicCatalog.SongPath(CharacterLook.FileName(CharacterKind.Frog)));
-        var files = AudioStep.Render(clip);
-        var wav = WavFile.Decode(files.Single(f => f.Path.EndsWith(".wav", StringComparison.Ordinal)).Bytes);
-        ClipAssertions.CheckSamples(clip, clip.Id, wav.Samples, wav.Seconds);
-        var ogg = files.Where(f => f.Path.EndsWith(".ogg", StringComparison.Ordinal)).ToList();
+        ClipAssertions.RenderAndCheck(clip);
+        var ogg = AudioStep.Render(clip).Where(f => f.Path.EndsWith(".ogg", StringComparison.Ordinal)).ToList();
         Assert.Equal(ClipPaths.Languages.Count, ogg.Count);
-        Assert.All(ogg, f => Assert.Equal("OggS", System.Text.Encoding.ASCII.GetString(f.Bytes, 0, 4)));
         Assert.All(ogg, f => Assert.Equal(ogg[0].Bytes, f.Bytes));
     }
 

@@ -40,12 +40,13 @@ public static class MusicCatalog
                     [ClipPaths.Resource(piece.Path)], seconds - 0.01, seconds + 0.01)
                 { Loop = true });
         }
+        // The dances play once and are long, so they are Vorbis; the loops stay WAV so their seam is sample-exact.
         foreach (var piece in MusicPieces.Dances)
         {
             double seconds = Arranger.DanceSeconds(piece.Chords, piece.Tempo, piece.BeatsPerBar, MusicPieces.DancePasses);
             list.Add(new ClipSpec(piece.Path, piece.Description,
                 () => Arranger.Dance(piece.Chords, piece.Tempo, piece.BeatsPerBar, piece.Band, piece.Pattern, piece.Step, MusicPieces.DancePasses),
-                [ClipPaths.Resource(piece.Path)], seconds - 0.01, seconds + 0.01));
+                [ClipPaths.Resource(piece.Path, ClipEncoding.Ogg)], seconds - 0.01, seconds + 0.01));
         }
         return list;
     }
