@@ -37,7 +37,7 @@ public sealed class ProgressDisplay
             this.display = display;
             this.name = name;
             if (display.interactive) Show(force: true);
-            else lastShown = started; // in logs the first line comes after two seconds, so quick steps print one line
+            else lastShown = started; // in logs the first line comes after five seconds, so quick steps print one line
         }
 
         public void Report(double fraction)
@@ -77,8 +77,8 @@ public sealed class ProgressDisplay
             }
             else
             {
-                // In logs: the start, then at most one line every two seconds.
-                if (!force && (now - lastShown).TotalSeconds < 2) return;
+                // In logs: the start, then at most one line every five seconds.
+                if (!force && (now - lastShown).TotalSeconds < 5) return;
                 if (percent == lastPlainPercent) return;
                 lastPlainPercent = percent;
                 display.output.WriteLine($"  {name,-22} {percent,3}%");

@@ -37,7 +37,7 @@ public sealed class StepRunner
         var fingerprint = step.Fingerprint(context);
         var previous = Stamp.Read(context, step.Name);
         if (!Force && previous != null && previous.Fingerprint == fingerprint &&
-            previous.Files.All(f => File.Exists(context.FullPath(f))))
+            previous.Files.All(Exists))
         {
             display.Line($"  {step.Name,-22} up to date");
             return StepOutcome.Skipped;
@@ -62,6 +62,18 @@ public sealed class StepRunner
         new Stamp { Fingerprint = fingerprint, Files = written }.Write(context, step.Name);
         progress.Done($"built, {written.Count} file(s)");
         return StepOutcome.Built;
+    }
+
+    private bool Exists(string relative)
+    {
+        try
+        {
+            return File.Exists(context.FullPath(relative));
+        }
+        catch (ArgumentException)
+        {
+            return false; // a stamp naming a path outside the output is not trusted
+        }
     }
 
     /// <summary>Deletes the files the step wrote last time but not this time, and folders left empty.</summary>

@@ -9,7 +9,7 @@ public sealed record VideoJob(string Path, int Width, int Height, int Fps, int F
     public double Seconds => FrameCount / (double)Fps;
 }
 
-/// <summary>Draws the frames of one video in order; may keep pre-rendered layers between frames.</summary>
+/// <summary>Draws the frames of one video; may keep read-only pre-rendered layers, and is called from several threads at once.</summary>
 public interface IFrameDrawer : IDisposable
 {
     void Draw(SKCanvas canvas, int frame);
