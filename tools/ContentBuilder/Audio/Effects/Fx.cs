@@ -59,11 +59,13 @@ public static class Fx
         var buffer = new float[n];
         var noise = new Noise(seed);
         var filter = new Biquad(FilterKind.BandPass, curve[0].Hz, q);
+        // The band-pass skirts still let hiss through; a gentle low-pass keeps noisy effects soft.
+        var soften = new Biquad(FilterKind.LowPass, 7000, 0.6);
         for (int i = 0; i < n; i++)
         {
             double t = AudioFormat.Seconds(i);
             if (i % 32 == 0) filter.Set(FilterKind.BandPass, Envelopes.Curve(t, curve), q);
-            buffer[i] = (float)(filter.Process(noise.White()) * amp(t));
+            buffer[i] = (float)(soften.Process(filter.Process(noise.White())) * amp(t));
         }
         return buffer;
     }

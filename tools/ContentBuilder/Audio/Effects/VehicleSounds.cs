@@ -145,8 +145,8 @@ public static class VehicleSounds
     {
         float[] Ring()
         {
-            var partials = new Partial[] { new(1, 1, 0.5), new(2.32, 0.6, 0.35), new(3.9, 0.35, 0.2), new(5.6, 0.15, 0.12) };
-            return Voices.Additive(2300, 0.9, partials, t => Envelopes.Strike(t, 0.001, 10) * (1 + 0.3 * Math.Sin(2 * Math.PI * 18 * t)));
+            var partials = new Partial[] { new(1, 1, 0.5), new(2.32, 0.5, 0.3), new(3.9, 0.2, 0.15), new(5.6, 0.06, 0.08) };
+            return Voices.Additive(2000, 0.9, partials, t => Envelopes.Strike(t, 0.001, 10) * (1 + 0.3 * Math.Sin(2 * Math.PI * 18 * t)));
         }
         return Fx.Sequence(1.3, (0, Ring(), 1.0), (0.32, Ring(), 1.0));
     }
