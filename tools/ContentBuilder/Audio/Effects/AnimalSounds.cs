@@ -48,7 +48,7 @@ public static class AnimalSounds
     public static float[] Pig()
     {
         float[] Oink(ulong seed) => Vocal.Call(0.3,
-            Vocal.Line((0, 220), (0.1, 280), (0.3, 200)),
+            Vocal.Line((0, 170), (0.1, 220), (0.3, 150)),
             Vocal.Glide((0, Vowel.O.Scaled(1.1)), (0.15, Vowel.I.Scaled(0.9)), (0.3, new Vowel(300, 1000, 2200, 1, 0.8, 0.3))),
             Vocal.Line((0, 0), (0.03, 1), (0.2, 0.8), (0.3, 0)), breath: 0.35, roughness: 0.8, formantQ: 7, seed: seed);
         return Fx.Sequence(0.85, (0, Oink(8), 1.0), (0.42, Oink(9), 0.9));

@@ -47,7 +47,7 @@ public static class MusicPieces
         new("Sounds/dance_02", "dance 2", "C/3 G/3 C/3 F/3 C/3 G/3 C/3 C/3", 144, 3,
             new([Band.Flute], [0], Band.Piano, CompStyle.OomPah, Groove.Waltz), [0, 1, 2, 3, 2, 1], 0.5),
         new("Sounds/dance_03", "dance 3", "Am/4 F/4 C/4 G/4", 120, 4,
-            new([Band.Piano], [1], Band.Pluck, CompStyle.Arpeggio, Groove.March, 2), [0, 2, 3, 2, 4, 3, 2, 1], 0.5),
+            new([Band.Piano], [0], Band.Pluck, CompStyle.Arpeggio, Groove.March, 2), [0, 2, 3, 2, 4, 3, 2, 1], 0.5),
         new("Sounds/dance_04", "dance 4", "F/4 G/4 Em/4 Am/4", 132, 4,
             new([Band.MusicBox], [0], Band.Piano, CompStyle.Block, Groove.Bouncy, -2), [0, 2, 4, 2, 1, 3, 5, 3], 0.5),
         new("Sounds/dance_05", "dance 5", "C/2 F/2 G/2 C/2 C/2 F/2 G/2 C/2", 138, 4,
