@@ -11,13 +11,18 @@ public static class ClipAssertions
     public const double MinRms = 0.01;
 
     /// <summary>Renders the clip, checks each of its files (Vorbis ones decoded by ffmpeg) and returns the first file's samples.</summary>
-    public static float[] RenderAndCheck(ClipSpec clip)
+    public static float[] RenderAndCheck(ClipSpec clip) => CheckFiles(clip, AudioStep.Render(clip));
+
+    /// <summary>Checks rendered files of a clip; files with identical bytes (language copies) are decoded once.</summary>
+    public static float[] CheckFiles(ClipSpec clip, (string Path, byte[] Bytes)[] files)
     {
-        var files = AudioStep.Render(clip);
         Assert.Equal(clip.Outputs.Count, files.Length);
         float[]? first = null;
+        var seen = new List<byte[]>();
         foreach (var (path, bytes) in files)
         {
+            if (seen.Any(b => b.AsSpan().SequenceEqual(bytes))) continue;
+            seen.Add(bytes);
             bool lossy = !path.EndsWith(".wav", StringComparison.Ordinal);
             var wav = WavFile.Decode(lossy ? DecodeWithFfmpeg(bytes) : bytes);
             Assert.Equal(AudioFormat.SampleRate, wav.SampleRate);

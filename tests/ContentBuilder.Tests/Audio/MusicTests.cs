@@ -40,9 +40,11 @@ public class MusicTests
     [Fact]
     public void A_rendered_song_has_its_planned_length_and_passes_the_clip_checks_in_wav_and_ogg()
     {
-        var clip = Catalog.Single(c => c.Id == MusicCatalog.SongPath(CharacterLook.FileName(CharacterKind.Frog)));
-        ClipAssertions.RenderAndCheck(clip);
-        var ogg = AudioStep.Render(clip).Where(f => f.Path.EndsWith(".ogg", StringComparison.Ordinal)).ToList();
+        // The shortest song keeps the test quick.
+        var clip = Catalog.Single(c => c.Id == MusicCatalog.SongPath(CharacterLook.FileName(CharacterKind.Bear)));
+        var files = AudioStep.Render(clip);
+        ClipAssertions.CheckFiles(clip, files);
+        var ogg = files.Where(f => f.Path.EndsWith(".ogg", StringComparison.Ordinal)).ToList();
         Assert.Equal(ClipPaths.Languages.Count, ogg.Count);
         Assert.All(ogg, f => Assert.Equal(ogg[0].Bytes, f.Bytes));
     }
