@@ -5,6 +5,10 @@ internal static class PictureFiles
 {
     public static readonly string[] Extensions = [".png", ".jpg", ".jpeg"];
 
+    /// <summary>The resource path of the file named by <paramref name="sourcePath"/>: without its file ending.</summary>
+    public static string ResourcePath(string sourcePath) =>
+        AssetImporters.MatchExtension(sourcePath) is { } ext ? sourcePath[..^ext.Length] : sourcePath;
+
     public static Texture2D Decode(string name, string sourcePath, Func<Stream> open)
     {
         using var s = open();
@@ -36,9 +40,10 @@ internal sealed class SpriteImporter : IAssetImporter
 
     public Asset? Import(string name, string sourcePath, Func<Stream> open, IAssetSource source)
     {
-        if (source.Load<SpriteSheet>(sourcePath) is { Count: > 0 } sheet) return sheet[0];
+        var path = PictureFiles.ResourcePath(sourcePath);
+        if (source.Load<SpriteSheet>(path) is { Count: > 0 } sheet) return sheet[0];
         // The texture is shared with Load<Texture2D> of the same path (the store caches it).
-        var texture = source.Load<Texture2D>(sourcePath) ?? PictureFiles.Decode(name, sourcePath, open);
+        var texture = source.Load<Texture2D>(path) ?? PictureFiles.Decode(name, sourcePath, open);
         var sprite = Sprite.Create(texture);
         sprite.Name = name;
         sprite.SourcePath = sourcePath;
@@ -54,7 +59,7 @@ internal sealed class SpriteSheetImporter : IAssetImporter
 
     public Asset? Import(string name, string sourcePath, Func<Stream> open, IAssetSource source)
     {
-        var texture = source.Load<Texture2D>(sourcePath)
+        var texture = source.Load<Texture2D>(PictureFiles.ResourcePath(sourcePath))
                       ?? throw new InvalidDataException($"sprite sheet '{sourcePath}' has no picture beside it");
         using var reader = new StreamReader(open());
         var sheet = SpriteSheet.Parse(texture, reader.ReadToEnd(), sourcePath);

@@ -68,7 +68,8 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
 
     public void OnBeginDrag(PointerEventData pointer)
     {
-        if (!Content.IsAlive() || !TryLocal(pointer.Position, out dragStartPointer)) return;
+        // From the press point, so the content stays under the finger once the drag threshold is passed.
+        if (!Content.IsAlive() || !TryLocal(pointer.PressPosition, out dragStartPointer)) return;
         dragStartContent = Content.AnchoredPosition;
         dragging = true;
     }

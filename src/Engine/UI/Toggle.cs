@@ -9,8 +9,13 @@ namespace Engine.UI;
 public sealed class Toggle : Selectable, IPointerClickHandler
 {
     private bool isOn;
+    private Graphic? graphic;
 
-    public Graphic? Graphic { get; set; }
+    public Graphic? Graphic
+    {
+        get => graphic;
+        set { graphic = value; ShowGraphic(); }
+    }
     public UserEvent<bool> OnValueChanged { get; set; } = new();
 
     public bool IsOn
@@ -41,6 +46,6 @@ public sealed class Toggle : Selectable, IPointerClickHandler
 
     private void ShowGraphic()
     {
-        if (Graphic.IsAlive()) Graphic.Enabled = isOn;
+        if (graphic.IsAlive()) graphic.Enabled = isOn;
     }
 }
