@@ -15,13 +15,16 @@ public sealed class CallPicturesStep : PictureStep
     public const int TouchSize = 128;
 
     public override string Name => "CallPictures";
-    protected override string Version => "call-1";
+    protected override string Version => "call-2";
 
     public static string ListPath(int button) => $"images/call/callList/list_0{button + 1}";
     public static string CallingPath(CharacterKind kind) => $"images/call/calling/call_{(int)kind}";
 
-    /// <summary>The touch effect's shapes, in the order the effect picks them (0 star, 1 heart, 2 note, 3 bubble).</summary>
-    public static readonly IReadOnlyList<string> TouchShapes = ["star", "heart", "note", "bubble"];
+    /// <summary>
+    /// The touch effect's shapes. The effect picks entry k for call k = 0 to 4, entry 0 for call 5,
+    /// 1 for call 6 and 3 for call 7, so five entries are needed.
+    /// </summary>
+    public static readonly IReadOnlyList<string> TouchShapes = ["star", "heart", "note", "bubble", "sparkle"];
 
     public override IReadOnlyList<PictureJob> Jobs()
     {
@@ -92,6 +95,7 @@ public sealed class CallPicturesStep : PictureStep
             case "star": Kit.Flat(c, Kit.Star(s / 2, s / 2 + s * 0.03f, s * 0.46f, s * 0.22f), Palette.White); break;
             case "heart": Kit.Flat(c, Kit.Heart(s / 2, s / 2, s * 0.42f), Palette.White); break;
             case "note": Kit.Note(c, s * 0.42f, s * 0.72f, s * 0.4f, Palette.White); break;
+            case "sparkle": Kit.Sparkle(c, s / 2, s / 2, s * 0.46f, Palette.White); break;
             default:
                 Kit.Flat(c, Kit.Circle(s / 2, s / 2, s * 0.4f), Palette.White.WithAlpha(110), s * 0.05f, Palette.White);
                 Kit.Flat(c, Kit.Ellipse(s * 0.38f, s * 0.34f, s * 0.1f, s * 0.06f), Palette.White);
