@@ -19,6 +19,8 @@ internal sealed class OffscreenRig : IDisposable
             cam.Transform.Position = new System.Numerics.Vector3(0, 0, -10);
             Camera = cam.AddComponent<Camera>();
             Camera.BackgroundColor = Color.Black;
+            // One hundred pixels per unit at any test screen size.
+            Camera.OrthographicSize = height / 200f;
         }
     }
 
