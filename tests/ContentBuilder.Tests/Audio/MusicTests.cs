@@ -78,4 +78,15 @@ public class MusicTests
             Assert.Equal(0, melody % tune.BeatsPerBar);
         }
     }
+
+    [Theory]
+    [InlineData(64, 0, 60)] // E4 in C: C4
+    [InlineData(60, 0, 57)] // C4 in C: A3
+    [InlineData(62, 0, 59)] // D4 in C: B3
+    [InlineData(69, 7, 66)] // A4 in G: F#4
+    [InlineData(61, 0, null)] // C#4 is not in C major
+    public void Harmony_lies_a_diatonic_third_below(int midi, int key, int? expected)
+    {
+        Assert.Equal(expected, Arranger.ThirdBelow(midi, key));
+    }
 }

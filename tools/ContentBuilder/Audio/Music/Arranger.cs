@@ -53,6 +53,15 @@ public sealed class Arranger
             int octave = band.LeadOctaves[r % band.LeadOctaves.Length];
             foreach (var note in melody.Where(n => n.Midi != null))
                 a.PlayNote(lead, note.Midi!.Value + 12 * octave, start + note.Beat, note.Beats, LeadLevel);
+            // From the second pass on, the previous lead stays and sings a third below the tune.
+            if (r > 0)
+            {
+                var second = band.Leads[(r - 1) % band.Leads.Length];
+                int secondOctave = band.LeadOctaves[(r - 1) % band.LeadOctaves.Length];
+                foreach (var note in melody.Where(n => n.Midi != null && n.Beats >= 0.5))
+                    if (ThirdBelow(note.Midi!.Value, band.Transpose) is int harmony)
+                        a.PlayNote(second, harmony + 12 * secondOctave, start + note.Beat, note.Beats, LeadLevel * 0.4);
+            }
             foreach (var chord in chords) a.PlayChord(band, chord, start, bar);
             a.PlayGroove(band.Groove, start, tuneBeats, bar, countIn: false);
         }
@@ -137,6 +146,20 @@ public sealed class Arranger
         double melody = Score.Length(Score.Notes(tune.Melody));
         double chords = Score.Chords(tune.Chords).Sum(c => c.Beats);
         return Math.Max(melody, chords);
+    }
+
+    private static readonly int[] MajorScale = [0, 2, 4, 5, 7, 9, 11];
+
+    /// <summary>The note two steps down the major scale of the key (a third below), or null off the scale.</summary>
+    public static int? ThirdBelow(int midi, int keyTranspose)
+    {
+        int tonic = ((keyTranspose % 12) + 12) % 12;
+        int relative = ((midi - tonic) % 12 + 12) % 12;
+        int degree = Array.IndexOf(MajorScale, relative);
+        if (degree < 0) return null;
+        int lower = degree - 2;
+        int octaveDrop = lower < 0 ? 12 : 0;
+        return midi - relative + MajorScale[(lower + 7) % 7] - octaveDrop;
     }
 
     private static int ChordTone(ScoreChord chord, int index)
