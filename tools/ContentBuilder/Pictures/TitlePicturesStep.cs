@@ -18,7 +18,7 @@ public sealed class TitlePicturesStep : PictureStep
     ];
 
     public override string Name => "TitlePictures";
-    protected override string Version => "title-1";
+    protected override string Version => "title-2";
 
     public override IReadOnlyList<PictureJob> Jobs() =>
         Devices.SelectMany(d => ResourcePath.WithLanguageCopies($"images/titleScene/{d.Device}/titleImg", d.Width, d.Height,
@@ -26,32 +26,45 @@ public sealed class TitlePicturesStep : PictureStep
 
     public static void Draw(SKCanvas canvas, int w, int h, string language)
     {
-        Scenery.Meadow(canvas, w, h, seed: 7, horizon: 0.66f);
+        Scenery.Meadow(canvas, w, h, seed: 7, horizon: h > w * 1.6f ? 0.55f : 0.66f);
         Scenery.Confetti(canvas, w, (int)(h * 0.6f), seed: 11, count: 26, alpha: 0.8f);
         var unit = Math.Min(w, 1300) / 1080f;
 
         // Name block: the bell mark over the app's name.
         var titleY = h * (h > w * 1.6f ? 0.37f : 0.34f);
-        Glyphs.Bell(canvas, w / 2f, titleY - 250 * unit, 230 * unit, Palette.Yellow);
+        Glyphs.Bell(canvas, w / 2f, titleY - 260 * unit, 260 * unit, Palette.Yellow);
         Kit.Sparkle(canvas, w / 2f - 190 * unit, titleY - 330 * unit, 34 * unit, Palette.White);
         Kit.Sparkle(canvas, w / 2f + 200 * unit, titleY - 270 * unit, 26 * unit, Palette.White);
         Kit.Title(canvas, AppName.In(language), language, w / 2f, titleY, 200 * unit,
             new SKColor(0xFF, 0x8A, 0x3D), new SKColor(0xFF, 0x4F, 0x7B), new SKColor(0x6A, 0x2C, 0x8C), w * 0.86f);
 
-        // Everyone comes to say hello: four at the back, four in front.
-        CharacterKind[] back = [CharacterKind.Bunny, CharacterKind.Elephant, CharacterKind.Lion, CharacterKind.Cat];
-        CharacterKind[] front = [CharacterKind.Frog, CharacterKind.Bear, CharacterKind.Duck, CharacterKind.Dog];
-        var span = Math.Min(w, 1300) * 0.86f;
+        // Everyone comes to say hello: on wide pictures four at the back and four in front, on tall
+        // phone pictures three rows so that each friend can be drawn bigger.
+        var tall = h > w * 1.6f;
+        (CharacterKind[] Kinds, float Y, float Scale)[] rows = tall
+            ?
+            [
+                ([CharacterKind.Bunny, CharacterKind.Elephant, CharacterKind.Lion], 0.56f, 0.62f),
+                ([CharacterKind.Cat, CharacterKind.Duck, CharacterKind.Dog], 0.56f + 290 / (float)h, 0.72f),
+                ([CharacterKind.Frog, CharacterKind.Bear], 0.56f + 620 / (float)h, 0.82f),
+            ]
+            :
+            [
+                ([CharacterKind.Bunny, CharacterKind.Elephant, CharacterKind.Lion, CharacterKind.Cat], 0.69f, 0.56f),
+                ([CharacterKind.Frog, CharacterKind.Bear, CharacterKind.Duck, CharacterKind.Dog], 0.69f + 300 * unit / h, 0.66f),
+            ];
+        var span = Math.Min(w, 1300) * (tall ? 0.92f : 0.86f);
         var left = (w - span) / 2;
-        for (var i = 0; i < 4; i++)
+        var n = 0;
+        foreach (var (kinds, y, scale) in rows)
         {
-            var pose = i % 2 == 0 ? CharacterPose.Waving : CharacterPose.Joyful;
-            CharacterPainter.Draw(canvas, back[i], pose, left + span * (i + 0.5f) / 4, h * 0.69f, 0.56f * unit);
-        }
-        for (var i = 0; i < 4; i++)
-        {
-            var pose = i % 2 == 1 ? CharacterPose.Waving : CharacterPose.Joyful;
-            CharacterPainter.Draw(canvas, front[i], pose, left + span * (i + 0.5f) / 4, h * 0.69f + 300 * unit, 0.66f * unit);
+            var rowSpan = span * kinds.Length / (tall ? 3f : 4f);
+            var rowLeft = left + (span - rowSpan) / 2;
+            for (var i = 0; i < kinds.Length; i++, n++)
+            {
+                var pose = n % 2 == 0 ? CharacterPose.Waving : CharacterPose.Joyful;
+                CharacterPainter.Draw(canvas, kinds[i], pose, rowLeft + rowSpan * (i + 0.5f) / kinds.Length, h * y, scale * unit);
+            }
         }
     }
 }
