@@ -1,0 +1,104 @@
+// A live camera picture with a requested size: play, pause, stop, its current size and pixels, and a texture to show it.
+using Engine.Graphics;
+
+namespace Engine.Devices;
+
+/// <summary>
+/// The device gives the size it can nearest the requested one; until its first picture arrives the
+/// feed reports 16 × 16. Pausing keeps the last picture; stopping lets the device go (the last
+/// picture stays too). A device name that is not in the list falls back to the first camera.
+/// </summary>
+public sealed class CameraFeed
+{
+    private readonly CameraSystem system;
+    private readonly CameraFrameBuffer frame = new();
+    private ICameraSource? source;
+    private string? deviceName;
+    private long updatedOnFrame = -1;
+
+    public CameraFeed(int requestedWidth, int requestedHeight) : this(Runtime.Current, requestedWidth, requestedHeight) { }
+
+    public CameraFeed(Runtime runtime, int requestedWidth, int requestedHeight)
+    {
+        system = runtime.GetOrAddSystem<CameraSystem>();
+        RequestedWidth = requestedWidth;
+        RequestedHeight = requestedHeight;
+    }
+
+    public int RequestedWidth { get; }
+    public int RequestedHeight { get; }
+
+    /// <summary>The camera to use; changing it while playing moves the feed to that camera.</summary>
+    public string? DeviceName
+    {
+        get => deviceName;
+        set
+        {
+            if (deviceName == value) return;
+            deviceName = value;
+            if (source == null) return;
+            var playing = IsPlaying;
+            CloseSource();
+            IsPlaying = false;
+            if (playing) Play();
+        }
+    }
+
+    /// <summary>The camera actually in use ("" until the feed first plays).</summary>
+    public string ActiveDeviceName { get; private set; } = "";
+    public bool IsPlaying { get; private set; }
+    public int Width => frame.Width;
+    public int Height => frame.Height;
+    /// <summary>Pictures received since the feed was made.</summary>
+    public long FramesReceived { get; private set; }
+    /// <summary>True in the frame a new picture arrived.</summary>
+    public bool DidUpdateThisFrame => updatedOnFrame == system.Runtime.Clock.FrameCount;
+    public CameraApproval Approval => source?.Approval ?? CameraApproval.Pending;
+
+    /// <summary>The picture, made at the first frame and updated in place after that.</summary>
+    public Texture2D? Texture { get; private set; }
+
+    /// <summary>A copy of the current picture: RGBA rows from the top.</summary>
+    public byte[] GetPixels() => frame.Pixels.ToArray();
+
+    /// <summary>The current picture without a copy; valid until the next frame.</summary>
+    public ReadOnlySpan<byte> Pixels => frame.Pixels;
+
+    public void Play()
+    {
+        if (IsPlaying) return;
+        if (source == null)
+        {
+            source = system.Open(deviceName, RequestedWidth, RequestedHeight, out var resolved);
+            if (source == null) return;
+            ActiveDeviceName = resolved;
+        }
+        IsPlaying = true;
+        system.Register(this);
+    }
+
+    public void Pause() => IsPlaying = false;
+
+    public void Stop()
+    {
+        IsPlaying = false;
+        CloseSource();
+        system.Unregister(this);
+    }
+
+    private void CloseSource()
+    {
+        source?.Dispose();
+        source = null;
+    }
+
+    internal void Poll(double frameSeconds, long frameNumber)
+    {
+        if (!IsPlaying || source == null) return;
+        if (!source.TryGetFrame(frameSeconds, frame)) return;
+        FramesReceived++;
+        updatedOnFrame = frameNumber;
+        Texture ??= new Texture2D(frame.Width, frame.Height) { Name = "camera" };
+        Texture.UpdatePixels(frame.Pixels, frame.Width, frame.Height);
+    }
+}

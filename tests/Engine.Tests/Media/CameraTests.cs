@@ -1,0 +1,150 @@
+// Cameras: the device order and back/front choice for any number of cameras, and the virtual feeds' size and moving pictures.
+using Engine.Devices;
+
+namespace Engine.Tests.Media;
+
+public class CameraTests
+{
+    private static Runtime WithCamera(string mode)
+    {
+        var options = new RuntimeOptions();
+        options.Settings["camera"] = mode;
+        return new Runtime(options);
+    }
+
+    public static TheoryData<(string, CameraFacing)[], string[], int, int> Lists => new()
+    {
+        { [], [], -1, -1 },
+        { [("Webcam", CameraFacing.Unknown)], ["Webcam"], 0, 0 },
+        { [("Front", CameraFacing.Front)], ["Front"], 0, 0 },
+        { [("Front", CameraFacing.Front), ("Back", CameraFacing.Back)], ["Back", "Front"], 0, 1 },
+        { [("USB A", CameraFacing.Unknown), ("USB B", CameraFacing.Unknown)], ["USB A", "USB B"], 0, 1 },
+        { [("Front", CameraFacing.Front), ("Wide", CameraFacing.Back), ("Tele", CameraFacing.Back)], ["Wide", "Tele", "Front"], 0, 2 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Lists))]
+    public void BackAndFrontChoiceWorksWithAnyNumberOfCameras((string, CameraFacing)[] found, string[] order, int back, int front)
+    {
+        var devices = CameraSystem.Arrange(found);
+        Assert.Equal(order, devices.Select(d => d.Name));
+        Assert.Equal(back, CameraSystem.IndexFor(devices, front: false));
+        Assert.Equal(front, CameraSystem.IndexFor(devices, front: true));
+    }
+
+    [Fact]
+    public void TheVirtualCameraHasTheNearestSizeAndAPictureThatMoves()
+    {
+        using var rt = WithCamera("virtual");
+        Assert.Equal([CameraSystem.VirtualBackName, CameraSystem.VirtualFrontName], CameraDevices.Devices.Select(d => d.Name));
+        Assert.Equal(1, CameraDevices.IndexFor(front: true));
+
+        var feed = new CameraFeed(1920, 1440) { DeviceName = CameraDevices.Devices[1].Name };
+        Assert.Equal((16, 16), (feed.Width, feed.Height));
+        feed.Play();
+        rt.Tick(1 / 60.0);
+        Assert.True(feed.IsPlaying);
+        Assert.True(feed.DidUpdateThisFrame);
+        Assert.Equal((1920, 1440), (feed.Width, feed.Height));
+        Assert.Equal((1920, 1440), (feed.Texture!.Width, feed.Texture.Height));
+        var first = feed.GetPixels();
+        AssertBrightAndColourful(first);
+
+        for (var i = 0; i < 10; i++) rt.Tick(1 / 60.0);
+        var later = feed.GetPixels();
+        Assert.True(Difference(first, later) > 0.01, "the picture should move");
+        Assert.Equal(later, feed.Texture.RawPixels.ToArray());
+
+        feed.Pause();
+        for (var i = 0; i < 10; i++) rt.Tick(1 / 60.0);
+        Assert.Equal(later, feed.GetPixels());
+        Assert.False(feed.DidUpdateThisFrame);
+
+        // Moving to the back camera while playing, at a smaller requested size.
+        var back = new CameraFeed(1280, 720);
+        back.Play();
+        rt.Tick(1 / 60.0);
+        Assert.Equal(CameraSystem.VirtualBackName, back.ActiveDeviceName);
+        Assert.Equal((1280, 720), (back.Width, back.Height));
+        AssertBrightAndColourful(back.GetPixels());
+        back.DeviceName = CameraSystem.VirtualFrontName;
+        rt.Tick(1 / 60.0);
+        Assert.True(back.IsPlaying);
+        Assert.Equal(CameraSystem.VirtualFrontName, back.ActiveDeviceName);
+        back.Stop();
+        Assert.False(back.IsPlaying);
+    }
+
+    [Fact]
+    public void WithoutCamerasAFeedDoesNotPlayAndAnUnknownNameFallsBackToTheFirst()
+    {
+        using (var rt = new Runtime())
+        {
+            Assert.Empty(CameraDevices.Devices);
+            Assert.Equal(-1, CameraDevices.IndexFor(front: true));
+            var feed = new CameraFeed(640, 480);
+            feed.Play();
+            rt.Tick(1 / 60.0);
+            Assert.False(feed.IsPlaying);
+            Assert.Equal((16, 16), (feed.Width, feed.Height));
+        }
+        using (var rt = WithCamera("virtual"))
+        {
+            var feed = new CameraFeed(640, 480) { DeviceName = "Camera that is not there" };
+            feed.Play();
+            rt.Tick(1 / 60.0);
+            Assert.True(feed.IsPlaying);
+            Assert.Equal(CameraSystem.VirtualBackName, feed.ActiveDeviceName);
+            Assert.Equal((640, 480), (feed.Width, feed.Height));
+        }
+    }
+
+    [Fact]
+    public void AVideoFileServesAsTheFrontCamera()
+    {
+        var file = Path.Combine(MediaFixtures.TempFolder("camera-file"), "me.mp4");
+        MediaFixtures.Run("ffmpeg", "-v", "error", "-y", "-f", "lavfi", "-i", "testsrc=duration=1:size=320x240:rate=30", "-c:v", "libx264", "-pix_fmt", "yuv420p", file);
+        using var rt = WithCamera(file);
+        var feed = new CameraFeed(1920, 1080) { DeviceName = CameraSystem.VirtualFrontName };
+        feed.Play();
+        var pictures = new List<byte[]>();
+        var lastUpdate = 0;
+        for (var i = 0; i < 150; i++)
+        {
+            Thread.Sleep(5);
+            rt.Tick(1 / 60.0);
+            if (!feed.DidUpdateThisFrame) continue;
+            pictures.Add(feed.GetPixels());
+            lastUpdate = i;
+        }
+        Assert.Equal((320, 240), (feed.Width, feed.Height));
+        // The one-second file keeps coming round: pictures still arrive well after its first pass.
+        Assert.True(pictures.Count >= 20, $"{pictures.Count} pictures");
+        Assert.InRange(lastUpdate, 90, 149);
+        Assert.True(Difference(pictures[0], pictures[5]) > 0.001);
+    }
+
+    private static double Difference(byte[] a, byte[] b)
+    {
+        long changed = 0;
+        for (var i = 0; i < a.Length; i += 4) if (a[i] != b[i] || a[i + 1] != b[i + 1] || a[i + 2] != b[i + 2]) changed++;
+        return changed / (a.Length / 4.0);
+    }
+
+    private static void AssertBrightAndColourful(byte[] rgba)
+    {
+        double brightness = 0;
+        var hues = new HashSet<int>();
+        var count = 0;
+        for (var i = 0; i < rgba.Length; i += 4 * 97, count++)
+        {
+            int r = rgba[i], g = rgba[i + 1], b = rgba[i + 2];
+            Assert.Equal(255, rgba[i + 3]);
+            brightness += (r + g + b) / (3 * 255.0);
+            int max = Math.Max(r, Math.Max(g, b)), min = Math.Min(r, Math.Min(g, b));
+            if (max - min > 60) hues.Add((r / 64) * 16 + (g / 64) * 4 + b / 64);
+        }
+        Assert.True(brightness / count > 0.5, $"brightness {brightness / count:F2}");
+        Assert.True(hues.Count >= 4, $"{hues.Count} colours");
+    }
+}
