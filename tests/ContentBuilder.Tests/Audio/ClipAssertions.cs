@@ -67,6 +67,7 @@ public static class ClipAssertions
         bool peakNormalised = Math.Abs(peak - 0.891) < 0.01;
         bool rmsCapped = Math.Abs(20 * Math.Log10(rms) - Mixer.DefaultMaxRmsDb) < 0.5;
         Assert.True(lossy || peakNormalised || rmsCapped, $"{path}: peak {peak:0.000}, RMS {rms:0.000}: not normalised");
+        Assert.True(20 * Math.Log10(rms) < Mixer.DefaultMaxRmsDb + 0.5, $"{path}: RMS {20 * Math.Log10(rms):0.0} dBFS is too loud on average");
         if (clip.Loop)
         {
             // A loop must join: the jump from the last sample to the first is no bigger than the clip's usual steps.
