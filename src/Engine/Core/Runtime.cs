@@ -194,6 +194,18 @@ public sealed class ScreenInfo
     public int SleepTimeout { get; set; } = -1;
     public event Action? Resized;
 
+    /// <summary>Whether the app's window has the input focus; hosts report changes through <see cref="SetFocus"/>.</summary>
+    public bool HasFocus { get; private set; } = true;
+    /// <summary>Raised with the new state when the focus changes (not when it is reported again unchanged).</summary>
+    public event Action<bool>? FocusChanged;
+
+    public void SetFocus(bool focused)
+    {
+        if (focused == HasFocus) return;
+        HasFocus = focused;
+        FocusChanged?.Invoke(focused);
+    }
+
     public void Resize(int width, int height)
     {
         if (width == Width && height == Height) return;
