@@ -12,7 +12,9 @@ public enum Waveform
 public sealed class Oscillator(Waveform waveform, double startPhase = 0.0)
 {
     private double phase = startPhase - Math.Floor(startPhase);
-    private double triangleState;
+
+    // The triangle is an integrated square; starting it at the triangle's value for the start phase keeps it centred.
+    private double triangleState = TriangleAt(startPhase - Math.Floor(startPhase));
 
     public Waveform Waveform { get; } = waveform;
 
@@ -53,6 +55,8 @@ public sealed class Oscillator(Waveform waveform, double startPhase = 0.0)
         for (int i = 0; i < length; i++) buffer[i] = (float)osc.Next(hz);
         return buffer;
     }
+
+    private static double TriangleAt(double p) => p < 0.5 ? -1 + 4 * p : 3 - 4 * p;
 
     // Polynomial correction around each discontinuity, which removes most of the aliasing.
     private static double PolyBlep(double t, double dt)
