@@ -135,6 +135,11 @@ public sealed unsafe class DrawContext
         var degrees = angle * 180f / MathF.PI;
         if (!mirrored && MathF.Abs(degrees) < 0.01f)
         {
+            // Upright pictures snap to whole pixels: pieces that share an edge (sliced images) meet without a seam.
+            var x0 = MathF.Round(dst.x);
+            var y0 = MathF.Round(dst.y);
+            dst = new SDL_FRect { x = x0, y = y0, w = MathF.Round(dst.x + dst.w) - x0, h = MathF.Round(dst.y + dst.h) - y0 };
+            if (dst.w <= 0 || dst.h <= 0) return;
             SDL_RenderTexture(device.Renderer, handle, &src, &dst);
             return;
         }
