@@ -33,7 +33,7 @@ public static class MusicPieces
             new([Band.Xylophone], [0], Band.Pluck, CompStyle.Strum, Groove.Bouncy), [0, 2, 1, 2, 3, 2, 1, -1], 0.5),
         new("Sounds/bgm_talking", "talking character music", "F/4 C/4 G/4 C/4 F/4 C/4 G/4 C/4", 112, 4,
             new([Band.Pluck], [0], Band.Piano, CompStyle.OomPah, Groove.Bouncy), [0, -1, 2, -1, 1, 2, 3, -1], 0.5),
-        new("Sounds/bgm_icecream", "ice-cream game music", "C/3 F/3 G/3 C/3 Am/3 F/3 G/3 C/3", 132, 3,
+        new("Sounds/bgm_icecream", "ice-cream game music", "C/3 F/3 G/3 C/3 Am/3 F/3 G/3 C/3 F/3 C/3 G/3 Am/3 F/3 C/3 G/3 C/3", 132, 3,
             new([Band.Xylophone], [0], Band.Piano, CompStyle.OomPah, Groove.Waltz), [0, 2, 4, 3, 2, 1], 0.5),
         new("Sounds/bgm_game", "games menu music", "C/4 Am/4 Dm/4 G/4 C/4 Am/4 Dm/4 G7/4", 116, 4,
             new([Band.Flute], [0], Band.Pluck, CompStyle.Arpeggio, Groove.Gentle), [2, -1, 1, 0, 1, -1, 2, 3], 0.5),
