@@ -1,4 +1,4 @@
-// Demo: a particle burst wherever the screen is touched.
+// Demo: a particle burst wherever the screen is touched, drawn as little spinning stars.
 using System.Numerics;
 using Engine.Particles;
 
@@ -6,6 +6,14 @@ namespace Engine.Demo;
 
 public sealed class TapBurst : Component
 {
+    /// <summary>Gives the burst the demo's star picture when it has no sprite of its own.</summary>
+    public bool stars = true;
+
+    protected internal override void Awake()
+    {
+        if (stars && GetComponent<ParticleBurst>() is { Sprite: null } burst) burst.Sprite = DemoShapes.Get(ShapeKind.Star, 64);
+    }
+
     protected internal override void Update()
     {
         if (GetComponent<ParticleBurst>() is not { } burst || Camera.Main is not { } camera) return;
