@@ -23,6 +23,8 @@ public sealed class PhysicsWorld2D : EngineSystem
 {
     /// <summary>How far a collider's placement on its body may drift (rounding) before its shape is rebuilt.</summary>
     private const float MatchTolerance = 1e-5f;
+    /// <summary>Square world units below which a shape is left out (a millimetre-sized speck at 100 pixels per unit).</summary>
+    private const float MinimumArea = 1e-6f;
     private readonly World world = new(new AetherVector(0, 0));
     private readonly List<Rigidbody2D> bodies = new();
     private readonly List<Collider2D> colliders = new();
@@ -209,7 +211,9 @@ public sealed class PhysicsWorld2D : EngineSystem
             vertices.Add(new AetherVector(q.X, q.Y));
         }
         var area = vertices.GetSignedArea();
-        if (MathF.Abs(area) < 1e-8f || vertices.Count > nkast.Aether.Physics2D.Settings.MaxPolygonVertices) return null;
+        // A shape scaled to (almost) nothing has no area to collide with, and would break the
+        // library's mass computation; it comes back when it grows again.
+        if (MathF.Abs(area) < MinimumArea || vertices.Count > nkast.Aether.Physics2D.Settings.MaxPolygonVertices) return null;
         if (area < 0) vertices.Reverse();   // a mirroring scale turns the winding round
         return new PolygonShape(vertices, 1f);
     }
@@ -218,7 +222,7 @@ public sealed class PhysicsWorld2D : EngineSystem
     {
         var scale = MathF.Max(new Vector2(relation.M11, relation.M12).Length(), new Vector2(relation.M21, relation.M22).Length());
         var radius = local.Radius * scale;
-        if (radius <= 1e-6f) return null;
+        if (MathF.PI * radius * radius < MinimumArea) return null;
         var center = Vector3.Transform(new Vector3(local.Center, 0), relation);
         return new CircleShape(radius, 1f) { Position = new AetherVector(center.X, center.Y) };
     }

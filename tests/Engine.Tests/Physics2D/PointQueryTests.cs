@@ -1,6 +1,7 @@
 // Point queries: every collider at a point, topmost first, following transforms and UI rectangles.
 using System.Numerics;
 using Engine.Physics2D;
+using Engine.Tweening;
 using Xunit;
 using static Engine.Tests.Physics2D.PhysicsTestKit;
 
@@ -109,5 +110,30 @@ public sealed class PointQueryTests
         box.Size = new Vector2(100, 100);   // fixed size, centred on the pivot
         Assert.Same(box, world.OverlapPoint(new Vector2(1.4f, 5.4f)));
         Assert.Null(world.OverlapPoint(new Vector2(2, 5.5f)));
+    }
+
+    [Fact]
+    public void A_collider_scaled_up_from_nothing_has_no_shape_at_zero_and_its_full_shape_at_the_end()
+    {
+        using var rt = new Runtime();
+        var world = rt.GetOrAddSystem<PhysicsWorld2D>();
+        var icon = Box("icon", Vector2.Zero, new Vector2(2, 2));
+        var body = Circle("ball", new Vector2(0, 3), 0.3f, RigidbodyType2D.Dynamic);
+        body.Transform.LocalScale = Vector3.Zero;
+        icon.Transform.LocalScale = Vector3.Zero;
+        rt.Tick(1 / 60.0);
+        Assert.Null(world.OverlapPoint(Vector2.Zero));
+        Assert.Null(world.OverlapPoint(new Vector2(0, 3)));
+        icon.Transform.ScaleTo(Vector3.One, 0.5f).SetEase(Ease.OutBack);
+        body.Transform.ScaleTo(Vector3.One, 0.5f);
+        for (var i = 0; i < 30; i++)
+        {
+            rt.Tick(1 / 60.0);
+            Assert.All(world.OverlapPointAll(Vector2.Zero), c => Assert.Same(icon, c.GameObject));
+        }
+        Assert.Same(icon.GetComponent<BoxCollider2D>(), world.OverlapPoint(new Vector2(0.99f, -0.99f)));
+        Assert.Null(world.OverlapPoint(new Vector2(1.01f, 0)));
+        Assert.True(float.IsFinite(body.Transform.Position.Y));
+        Assert.True(body.GetComponent<CircleCollider2D>()!.OverlapPoint(new Vector2(body.Transform.Position.X, body.Transform.Position.Y + 0.29f)));
     }
 }
