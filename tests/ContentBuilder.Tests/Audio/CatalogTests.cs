@@ -8,7 +8,7 @@ namespace ContentBuilder.Tests.Audio;
 
 public partial class CatalogTests
 {
-    private static readonly AudioStep[] Steps = [new SoundEffectsStep(), new KeypadSoundsStep(), new SpeechStep(), new MusicStep()];
+    private static readonly AudioStep[] Steps = [new SoundEffectsStep(), new KeypadSoundsStep(), new SpeechStep(), new TalkingVoiceStep(), new MusicStep()];
 
     private static IEnumerable<string> AllOutputs() =>
         Steps.SelectMany(s => s.Clips()).SelectMany(c => c.Outputs).Select(o => o.RelativePath);
@@ -45,7 +45,7 @@ public partial class CatalogTests
     }
 
     [Fact]
-    public void The_pipeline_finds_the_four_sound_steps_as_generators()
+    public void The_pipeline_finds_every_sound_step_as_a_generator()
     {
         var found = StepDiscovery.FindAll().Where(s => s is AudioStep).ToList();
         Assert.Equal(Steps.Select(s => s.Name).Order(), found.Select(s => s.Name).Order());

@@ -33,7 +33,7 @@ public class SpeechTests
         // espeak-ng marks a switch to another language's rules with "(xx)"; a Chinese word read as
         // English letters, for instance, would show "(en)".
         foreach (var code in ClipPaths.Languages)
-            foreach (var word in SpokenWords.Words[code])
+            foreach (var word in SpokenWords.Words[code].Concat(SpokenWords.TalkingLines[code]))
             {
                 string phonemes = Phonemes(SpokenWords.Voices[code], word);
                 Assert.False(phonemes.Contains('('), $"{code} \"{word}\" switches language: {phonemes}");
@@ -46,13 +46,25 @@ public class SpeechTests
     [InlineData("Sounds/keypad/res-zh/number/01_one")]
     [InlineData("Sounds/keypad/res-en/number/13_bye")]
     [InlineData("Sounds/keypad/res-pt/number/07_seven")]
+    [InlineData("Sounds/talking/voice/res-ko/hungry")]
+    [InlineData("Sounds/talking/voice/res-es/lets_dance")]
     public void Spoken_clip_is_trimmed_audible_and_click_free(string id)
     {
-        var clip = SpeechCatalog.All().Single(c => c.Id == id);
+        var clip = SpeechCatalog.All().Concat(TalkingVoiceCatalog.All()).Single(c => c.Id == id);
         var samples = ClipAssertions.RenderAndCheck(clip);
         // Trimmed: sound begins within the first 40 ms (the margin left before the word).
         int firstLoud = Array.FindIndex(samples, s => Math.Abs(s) > 0.02);
         Assert.InRange(firstLoud, 0, 44100 * 40 / 1000);
+    }
+
+    [Fact]
+    public void Every_language_has_every_talking_line_under_the_same_clip_name()
+    {
+        var paths = TalkingVoiceCatalog.All().SelectMany(c => c.Outputs).Select(o => o.RelativePath).ToHashSet();
+        foreach (var code in ClipPaths.Languages)
+            foreach (var name in SpokenWords.TalkingLineNames)
+                Assert.Contains($"Resources/Sounds/talking/voice/res-{code}/{name}.wav", paths);
+        Assert.Equal(ClipPaths.Languages.Count * SpokenWords.TalkingLineNames.Count, paths.Count);
     }
 
     private static string Phonemes(string voice, string text)

@@ -12,7 +12,11 @@ public static class Speaker
     /// <summary>espeak-ng's pitch, 0..99 (50 is its default); a little higher sounds friendlier.</summary>
     public const int Pitch = 62;
 
-    public static float[] Speak(string voice, string text)
+    /// <summary>
+    /// Speaks text; pitch is espeak-ng's 0..99 scale. brighten above 1 raises pitch and formants
+    /// together by that factor (a smaller, cartoon-like speaker), shortening the clip to match.
+    /// </summary>
+    public static float[] Speak(string voice, string text, int pitch = Pitch, double brighten = 1.0)
     {
         string dir = Path.Combine(Path.GetTempPath(), "chimecall-speech-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
@@ -20,9 +24,10 @@ public static class Speaker
         {
             string wav = Path.Combine(dir, "word.wav");
             BuildContext.RunTool("espeak-ng", ["-v", voice, "-s", Speed.ToString(System.Globalization.CultureInfo.InvariantCulture),
-                "-p", Pitch.ToString(System.Globalization.CultureInfo.InvariantCulture), "-w", wav, text]);
+                "-p", pitch.ToString(System.Globalization.CultureInfo.InvariantCulture), "-w", wav, text]);
             var decoded = WavFile.Decode(File.ReadAllBytes(wav));
-            var samples = Resampler.Resample(decoded.Mono(), decoded.SampleRate);
+            // Resampling to a lower rate and playing at the build's rate shifts the voice up by the factor.
+            var samples = Resampler.Resample(decoded.Mono(), decoded.SampleRate, (int)Math.Round(AudioFormat.SampleRate / brighten));
             return Polish(samples);
         }
         finally

@@ -21,6 +21,21 @@ public static class SpokenWords
     };
 
     /// <summary>
+    /// Short lines of the talking character, per language, for its animations' language-specific
+    /// clip lists: the file name (the clip's name) is the same in every language.
+    /// </summary>
+    public static readonly IReadOnlyList<string> TalkingLineNames = ["hello", "hungry", "yummy", "tickles", "lets_dance"];
+
+    public static readonly IReadOnlyDictionary<string, IReadOnlyList<string>> TalkingLines = new Dictionary<string, IReadOnlyList<string>>
+    {
+        ["ko"] = ["안녕!", "배고파요!", "냠냠, 맛있다!", "간지러워!", "같이 춤추자!"],
+        ["en"] = ["Hi there!", "I'm hungry!", "Yummy!", "That tickles!", "Let's dance!"],
+        ["zh"] = ["你好！", "我饿了！", "真好吃！", "好痒啊！", "一起跳舞吧！"],
+        ["es"] = ["¡Hola!", "¡Tengo hambre!", "¡Qué rico!", "¡Me haces cosquillas!", "¡A bailar!"],
+        ["pt"] = ["Oi!", "Estou com fome!", "Que delícia!", "Que cócegas!", "Vamos dançar!"],
+    };
+
+    /// <summary>
     /// The espeak-ng voice of each language, with a female variant. Mandarin uses the pinyin voice:
     /// it reads Chinese characters correctly, where the plain "cmn" voice mixes in English.
     /// </summary>
