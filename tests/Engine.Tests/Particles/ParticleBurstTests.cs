@@ -116,6 +116,7 @@ public sealed class ParticleBurstTests
     public void A_burst_draws_its_particles_in_their_colour_where_they_are()
     {
         using var rig = new OffscreenRig(216, 384);
+        rig.Camera!.OrthographicSize = 9.6f;   // the reference view: 20 pixels per unit on this small screen
         var burst = Burst();
         burst.Count = 30;
         burst.Speed = 0;
