@@ -1,0 +1,278 @@
+// Bundle downloads against the real content server: five keys at once, cache reuse, missing keys, bad archives, catalogue updates.
+using System.Text.Json.Nodes;
+using ChimeCall.Framework.Content;
+using Engine;
+using Engine.Graphics;
+using Engine.Rendering;
+using Vantor.Constant;
+
+namespace ChimeCall.Tests.ContentDelivery;
+
+public sealed class BundleDownloadTests
+{
+    /// <summary>What one SetTask reported through its three callbacks.</summary>
+    private sealed class Probe
+    {
+        public readonly List<bool> Completions = new();
+        public readonly List<(string Reason, int Code)> Failures = new();
+        public readonly List<float> Progress = new();
+        public long CompletedAtFrame = -1;
+
+        public void Start(ContentDevice device, string key) =>
+            AddressableManager.Instance.SetTask(key,
+                ok => { Completions.Add(ok); CompletedAtFrame = device.Runtime.Clock.FrameCount; },
+                (reason, code) => Failures.Add((reason, code)),
+                Progress.Add);
+
+        public bool Ended => Completions.Count > 0 || Failures.Count > 0;
+    }
+
+    private static T? Await<T>(ContentDevice device, Task<T> task)
+    {
+        Assert.True(device.RunUntil(() => task.IsCompleted), "operation did not end");
+        return task.Result;
+    }
+
+    private static Dictionary<string, Probe> StartAll(ContentDevice device, IEnumerable<string> keys)
+    {
+        var probes = keys.ToDictionary(k => k, _ => new Probe());
+        foreach (var (k, p) in probes) p.Start(device, k);
+        Assert.True(device.RunUntil(() => probes.Values.All(p => p.Ended)), "downloads did not end");
+        return probes;
+    }
+
+    private static string CachedFile(ContentDevice device, string key, byte[] archive) =>
+        Path.Combine(device.DataPath, BundlePackage.CacheFolderName, key, TestBundles.Sha(archive) + ".bundle");
+
+    [Fact]
+    public void FiveBundlesDownloadAtOnceWithProgressThenRegisterTheirTemplates()
+    {
+        using var server = new LiveServer();
+        var archives = TestBundles.PublishPlayApps(server.Root, padding: 400_000);
+        // Each archive answers after 400 ms: one after the other would take two seconds.
+        server.AddFault(new { pattern = "/bundles/*.bundle", latencyMs = 400 });
+        using var data = new DataFolder();
+        using var device = new ContentDevice(data.Path, server.BaseUrl);
+
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var probes = StartAll(device, TestBundles.Keys);
+        var elapsed = clock.Elapsed;
+
+        var firstCompletion = probes.Values.Min(p => p.CompletedAtFrame);
+        foreach (var (key, p) in probes)
+        {
+            Assert.Equal([true], p.Completions);
+            Assert.Empty(p.Failures);
+            Assert.NotEmpty(p.Progress);
+            Assert.All(p.Progress, v => Assert.InRange(v, 0f, 1f));
+            Assert.Equal(p.Progress.Order(), p.Progress);
+            Assert.True(File.Exists(CachedFile(device, key, archives[key])), key);
+        }
+        Assert.True(elapsed < TimeSpan.FromSeconds(1.6), $"the five downloads took {elapsed.TotalMilliseconds:F0} ms: not at once");
+        Assert.True(probes.Values.All(p => p.Progress.Count > 0), "every task reports progress before the first completion at frame " + firstCompletion);
+
+        // Registering: each key's template loads from its archive and its picture resolves inside the bundle.
+        for (var i = 0; i < TestBundles.Keys.Length; i++)
+        {
+            var key = TestBundles.Keys[i];
+            var template = Await(device, AddressableManager.Instance.AssetLoad<Template>(key));
+            Assert.NotNull(template);
+            var copy = template.Instantiate();
+            Assert.NotNull(copy);
+            Assert.Equal(key + "Depth", copy.Name);
+            var sprite = copy.GetComponent<SpriteRenderer>()!.Sprite;
+            Assert.NotNull(sprite);
+            Assert.Equal(100 + i, sprite.Texture.Width);
+        }
+        Assert.False(Directory.Exists(Path.Combine(device.DataPath, BundlePackage.CacheFolderName, ".download"))
+            && Directory.EnumerateFiles(Path.Combine(device.DataPath, BundlePackage.CacheFolderName, ".download")).Any());
+    }
+
+    [Fact]
+    public void CachedStartMakesNoArchiveRequestAndStillRegisters_EvenOffline()
+    {
+        using var server = new LiveServer();
+        TestBundles.PublishPlayApps(server.Root);
+        using var data = new DataFolder();
+        using (var first = new ContentDevice(data.Path, server.BaseUrl))
+            Assert.All(StartAll(first, TestBundles.Keys).Values, p => Assert.Equal([true], p.Completions));
+
+        var archiveRequests = server.CountRequests("/bundles/*.bundle");
+        using (var second = new ContentDevice(data.Path, server.BaseUrl))
+        {
+            var sizes = TestBundles.Keys.ToDictionary(k => k, k => BundlePackage.Of(second.Runtime).GetDownloadSizeAsync(k));
+            Assert.True(second.RunUntil(() => sizes.Values.All(s => s.IsDone)));
+            Assert.All(sizes.Values, s => Assert.Equal(0L, s.Result));
+            Assert.All(StartAll(second, TestBundles.Keys).Values, p => Assert.Equal([true], p.Completions));
+            Assert.NotNull(Await(second, AddressableManager.Instance.AssetLoad<Template>("puzzle")));
+            Assert.Equal(0, BundlePackage.Of(second.Runtime).ArchiveRequestCount);
+        }
+        Assert.Equal(0, archiveRequests.Count);
+
+        // No server at all: the stored catalogue and the cached archives carry the start.
+        using var offline = new ContentDevice(data.Path, LiveServer.Unreachable);
+        Assert.All(StartAll(offline, TestBundles.Keys).Values, p => Assert.Equal([true], p.Completions));
+        Assert.NotNull(Await(offline, AddressableManager.Instance.AssetLoad<Template>("keypad")));
+    }
+
+    [Fact]
+    public void MissingKeyReportsOnlyTheNoKeyFailure()
+    {
+        using var server = new LiveServer();
+        using var data = new DataFolder();
+        using var device = new ContentDevice(data.Path, server.BaseUrl);
+        var init = AddressableManager.Instance.AddressableInit();
+        Assert.True(device.RunUntil(() => init.IsCompleted));
+        var probes = StartAll(device, ["no-such-app", "keypad"]);
+        device.Frames(3);
+
+        var missing = probes["no-such-app"];
+        Assert.Equal([(ErrorMessage.GAME_DOWNLOAD_ADRESSABLE_NO_KEY, 402)], missing.Failures);
+        Assert.Empty(missing.Completions);
+        Assert.Empty(missing.Progress);
+        Assert.Equal([true], probes["keypad"].Completions);
+        // The sweep removes the ended task only; the failed one stays in the list.
+        var left = Assert.Single(AddressableManager.m_addressableDownloadTasks);
+        Assert.False(left.IsDownaldEnd());
+        Assert.Null(Await(device, AddressableManager.Instance.AssetLoad<Template>("no-such-app")));
+    }
+
+    [Fact]
+    public void TheRealKeypadBundleDownloadsAndItsPicturesLoadByPath()
+    {
+        using var server = new LiveServer();
+        using var data = new DataFolder();
+        using var device = new ContentDevice(data.Path, server.BaseUrl);
+        var probe = StartAll(device, ["keypad"])["keypad"];
+        Assert.Equal([true], probe.Completions);
+        var hello = Await(device, AddressableManager.Instance.AssetLoad<Sprite>("images/keypad/keys/hello"));
+        Assert.NotNull(hello);
+        Assert.Equal((360, 200), (hello.Texture.Width, hello.Texture.Height));
+    }
+
+    public static TheoryData<string, object?> BadArchives => new()
+    {
+        { "same size, one byte changed", null },
+        { "server error", new { pattern = "/bundles/keypad.bundle", status = 503 } },
+        { "body cut short", new { pattern = "/bundles/keypad.bundle", truncateAfterBytes = 100 } },
+        { "connection dropped", new { pattern = "/bundles/keypad.bundle", dropConnection = true } },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadArchives))]
+    public void ABadArchiveNeverEntersTheCacheAndAGoodOneLaterDoes(string situation, object? fault)
+    {
+        using var server = new LiveServer();
+        var good = TestBundles.PublishPlayApps(server.Root)["keypad"];
+        var served = Path.Combine(server.Root, "bundles", "keypad.bundle");
+        if (fault == null)
+        {
+            var corrupted = (byte[])good.Clone();
+            corrupted[corrupted.Length / 2] ^= 0xFF;
+            File.WriteAllBytes(served, corrupted);
+        }
+        else server.AddFault(fault);
+        using var data = new DataFolder();
+        using var device = new ContentDevice(data.Path, server.BaseUrl);
+
+        var probe = StartAll(device, ["keypad"])["keypad"];
+        // The manager reports the end of the download whatever its status; the status is logged.
+        Assert.Equal([true], probe.Completions);
+        Assert.True(device.Logged("bundle download ended: Failed"), situation);
+        Assert.True(device.Logged("[Error] bundle 'keypad' not cached"), situation);
+        var cacheRoot = Path.Combine(device.DataPath, BundlePackage.CacheFolderName);
+        Assert.False(Directory.Exists(Path.Combine(cacheRoot, "keypad")) && Directory.EnumerateFiles(Path.Combine(cacheRoot, "keypad")).Any(), situation);
+        Assert.Empty(Directory.Exists(Path.Combine(cacheRoot, ".download")) ? Directory.GetFiles(Path.Combine(cacheRoot, ".download")) : []);
+        Assert.Null(Await(device, AddressableManager.Instance.AssetLoad<Template>("keypad")));
+
+        File.WriteAllBytes(served, good);
+        server.ClearFaults();
+        var again = StartAll(device, ["keypad"])["keypad"];
+        Assert.Equal([true], again.Completions);
+        Assert.Equal(good, File.ReadAllBytes(CachedFile(device, "keypad", good)));
+        Assert.NotNull(Await(device, AddressableManager.Instance.AssetLoad<Template>("keypad")));
+    }
+
+    [Fact]
+    public void CatalogueNamesThatWouldLeaveTheCacheAreSkipped()
+    {
+        using var server = new LiveServer();
+        var archive = TestBundles.PlayApp("keypad", 100);
+        TestBundles.Publish(server.Root, [("keypad", archive)]);
+        var catalog = JsonNode.Parse(File.ReadAllText(Path.Combine(server.Root, "bundles", "catalog.json")))!.AsObject();
+        var list = catalog["bundles"]!.AsArray();
+        foreach (var (key, file) in new[] { ("../escape", "keypad.bundle"), ("a/b", "keypad.bundle"), ("..", "keypad.bundle"), ("sneaky", "../version/chimecall_phone") })
+        {
+            var entry = list[0]!.DeepClone().AsObject();
+            entry["key"] = key;
+            entry["file"] = file;
+            list.Add(entry);
+        }
+        TestBundles.WriteCatalog(server.Root, catalog);
+        using var data = new DataFolder();
+        using var device = new ContentDevice(data.Path, server.BaseUrl);
+
+        var probes = StartAll(device, ["../escape", "a/b", "..", "sneaky", "keypad"]);
+        foreach (var key in new[] { "../escape", "a/b", "..", "sneaky" })
+        {
+            Assert.Equal([(ErrorMessage.GAME_DOWNLOAD_ADRESSABLE_NO_KEY, ErrorCode.GAME_DOWNLOAD_ADRESSABLE_NO_KEY)], probes[key].Failures);
+            Assert.True(device.Logged("bundle catalogue entry skipped"), key);
+        }
+        Assert.Equal([true], probes["keypad"].Completions);
+        Assert.Equal(["catalog.json", "keypad"], Directory.GetFileSystemEntries(Path.Combine(device.DataPath, BundlePackage.CacheFolderName))
+            .Select(p => Path.GetFileName(p)!).Where(n => n != ".download").Order(StringComparer.Ordinal).ToArray());
+        Assert.Empty(Directory.GetFiles(data.Path, "*.bundle", SearchOption.TopDirectoryOnly));
+    }
+
+    [Fact]
+    public void InitialisationTakesANewCatalogueAndTheChangedBundleDownloadsAgain()
+    {
+        using var server = new LiveServer();
+        TestBundles.PublishPlayApps(server.Root);
+        using var data = new DataFolder();
+        using var device = new ContentDevice(data.Path, server.BaseUrl);
+        Assert.Equal([true], StartAll(device, ["keypad"])["keypad"].Completions);
+
+        var changed = TestBundles.PlayApp("keypad", 240);
+        TestBundles.Publish(server.Root, TestBundles.Keys.Select(k => (k, k == "keypad" ? changed : TestBundles.PlayApp(k, 100))));
+        var init = AddressableManager.Instance.AddressableInit();
+        Assert.True(device.RunUntil(() => init.IsCompleted));
+        Assert.True(device.Logged("catalogue update ended"));
+
+        var size = BundlePackage.Of(device.Runtime).GetDownloadSizeAsync("keypad");
+        Assert.True(device.RunUntil(() => size.IsDone));
+        Assert.Equal(changed.LongLength, size.Result);
+        Assert.Equal([true], StartAll(device, ["keypad"])["keypad"].Completions);
+        var template = Await(device, AddressableManager.Instance.AssetLoad<Template>("keypad"));
+        Assert.Equal(240, template!.Instantiate()!.GetComponent<SpriteRenderer>()!.Sprite!.Texture.Width);
+        // Only the new archive stays cached.
+        Assert.Equal([TestBundles.Sha(changed) + ".bundle"],
+            Directory.GetFiles(Path.Combine(device.DataPath, BundlePackage.CacheFolderName, "keypad")).Select(p => Path.GetFileName(p)!).ToArray());
+        // The sweep started by the initialisation has removed every ended task.
+        device.Frames(2);
+        Assert.Empty(AddressableManager.m_addressableDownloadTasks);
+    }
+
+    [Fact]
+    public void ADestroyedManagerLeavesAnEmptyListAndRunningDownloadsStillReport()
+    {
+        using var server = new LiveServer();
+        TestBundles.PublishPlayApps(server.Root);
+        server.AddFault(new { pattern = "/bundles/*.bundle", latencyMs = 300 });
+        using var data = new DataFolder();
+        using var device = new ContentDevice(data.Path, server.BaseUrl);
+        var early = new Probe();
+        early.Start(device, "talking");
+        var second = new Probe();
+        second.Start(device, "talking");
+        Assert.Equal(2, AddressableManager.m_addressableDownloadTasks.Count);
+
+        AddressableManager.Instance.GameObject.Destroy();
+        device.Frames(1);
+        Assert.Empty(AddressableManager.m_addressableDownloadTasks);
+        Assert.True(device.RunUntil(() => early.Ended && second.Ended));
+        Assert.Equal([true], early.Completions);
+        Assert.Equal([true], second.Completions);
+        Assert.Empty(AddressableManager.m_addressableDownloadTasks);
+    }
+}
