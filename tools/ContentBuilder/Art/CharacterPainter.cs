@@ -95,9 +95,8 @@ public static class CharacterPainter
         var a = angle * MathF.PI / 180;
         var hand = new SKPoint(shoulder.X + side * MathF.Sin(a) * length, shoulder.Y + MathF.Cos(a) * length);
         var arm = Kit.Capsule(shoulder, hand, kind == CharacterKind.Duck ? 28 : 24);
-        if (kind != CharacterKind.Duck) arm.AddCircle(hand.X, hand.Y, 28);
-        var shape = arm.Simplify() ?? arm;
-        Kit.Shape(canvas, shape, look.Body);
+        if (kind == CharacterKind.Duck) Kit.Shape(canvas, arm, look.Body);
+        else Kit.ShapeGroup(canvas, [arm, Kit.Circle(hand.X, hand.Y, 28)], look.Body);
     }
 
     private static void Tail(SKCanvas canvas, CharacterKind kind, CharacterLook look, CharacterPose pose)
@@ -142,28 +141,11 @@ public static class CharacterPainter
     private static void Head(SKCanvas canvas, CharacterKind kind, CharacterLook look, CharacterPose pose)
     {
         BackFeatures(canvas, kind, look, pose);
-        var head = HeadShape(kind);
-        Kit.Shape(canvas, head, look.Body);
+        if (kind == CharacterKind.Frog)
+            Kit.ShapeGroup(canvas, [Kit.Ellipse(0, 5, 138, 108), Kit.Circle(-62, -78, 50), Kit.Circle(62, -78, 50)], look.Body);
+        else Kit.Shape(canvas, kind == CharacterKind.Elephant ? Kit.Ellipse(0, 0, 118, 112) : Kit.Circle(0, 0, HeadR), look.Body);
         Kit.Gloss(canvas, -45, -70, 40, 24, 110);
         FrontFeatures(canvas, kind, look, pose);
-    }
-
-    private static SKPath HeadShape(CharacterKind kind)
-    {
-        switch (kind)
-        {
-            case CharacterKind.Frog:
-            {
-                var face = Kit.Ellipse(0, 5, 138, 108);
-                var bumps = Kit.Circle(-62, -78, 50);
-                bumps.AddCircle(62, -78, 50);
-                return face.Op(bumps, SKPathOp.Union) ?? face;
-            }
-            case CharacterKind.Elephant:
-                return Kit.Ellipse(0, 0, 118, 112);
-            default:
-                return Kit.Circle(0, 0, HeadR);
-        }
     }
 
     private static void BackFeatures(SKCanvas canvas, CharacterKind kind, CharacterLook look, CharacterPose pose)
@@ -179,14 +161,13 @@ public static class CharacterPainter
                 break;
             case CharacterKind.Lion:
             {
-                var mane = new SKPath();
+                var mane = new List<SKPath> { Kit.Circle(0, 8, 150) };
                 for (var i = 0; i < 16; i++)
                 {
                     var a = i * MathF.PI * 2 / 16;
-                    mane.AddCircle(MathF.Cos(a) * 140, MathF.Sin(a) * 140 + 8, 46);
+                    mane.Add(Kit.Circle(MathF.Cos(a) * 140, MathF.Sin(a) * 140 + 8, 46));
                 }
-                mane.AddCircle(0, 8, 150);
-                Kit.Shape(canvas, mane.Simplify() ?? mane, look.Accent);
+                Kit.ShapeGroup(canvas, mane, look.Accent);
                 foreach (var s in new[] { -1, 1 })
                 {
                     Kit.Shape(canvas, Kit.Circle(s * 84, -84, 32), look.Body);

@@ -105,6 +105,29 @@ public static class Kit
         }
     }
 
+    /// <summary>
+    /// Overlapping parts drawn as one lit shape with one outline around them all, without path
+    /// operations (which are slow to run every video frame): every part's outline first, at twice the
+    /// width, then every part's fill on top, which hides the outlines' inner halves and the seams.
+    /// </summary>
+    public static void ShapeGroup(SKCanvas canvas, IReadOnlyList<SKPath> parts, SKColor color, float outline = Outline,
+        SKColor? outlineColor = null, float light = 0.4f)
+    {
+        var b = parts[0].Bounds;
+        foreach (var part in parts) b.Union(part.Bounds);
+        if (outline > 0)
+        {
+            using var stroke = Stroke(outlineColor ?? Palette.Darker(color, 0.5f), outline * 2);
+            foreach (var part in parts) canvas.DrawPath(part, stroke);
+        }
+        var centre = new SKPoint(b.Left + b.Width * 0.36f, b.Top + b.Height * 0.3f);
+        var radius = MathF.Max(b.Width, b.Height) * 0.9f;
+        using var shader = SKShader.CreateRadialGradient(centre, MathF.Max(1, radius),
+            [Palette.Lighter(color, light), color, Palette.Darker(color, 0.12f)], [0f, 0.55f, 1f], SKShaderTileMode.Clamp);
+        using var fill = new SKPaint { IsAntialias = true, Shader = shader };
+        foreach (var part in parts) canvas.DrawPath(part, fill);
+    }
+
     /// <summary>A flat fill with no shading (small details: noses, pupils, inner ears).</summary>
     public static void Flat(SKCanvas canvas, SKPath path, SKColor color, float outline = 0, SKColor? outlineColor = null)
     {
@@ -210,23 +233,29 @@ public static class Kit
         canvas.DrawPath(union, paint);
     }
 
-    /// <summary>A musical note (eighth note) for songs and instruments.</summary>
-    public static void Note(SKCanvas canvas, float x, float y, float size, SKColor color, float outline = 0)
+    /// <summary>The eighth note at size 1, made once: its union is too slow to redo for every video frame.</summary>
+    private static readonly Lazy<SKPath> UnitNote = new(() =>
     {
         var p = new SKPath();
-        p.AddOval(new SKRect(x - size * 0.42f, y - size * 0.3f, x + size * 0.42f, y + size * 0.3f));
-        p.AddRect(new SKRect(x + size * 0.28f, y - size * 1.5f, x + size * 0.44f, y));
+        p.AddOval(new SKRect(-0.42f, -0.3f, 0.42f, 0.3f));
+        p.AddRect(new SKRect(0.28f, -1.5f, 0.44f, 0));
         var flag = new SKPath();
-        flag.MoveTo(x + size * 0.3f, y - size * 1.5f);
-        flag.QuadTo(x + size * 1.0f, y - size * 1.2f, x + size * 0.85f, y - size * 0.55f);
-        flag.QuadTo(x + size * 0.75f, y - size * 0.95f, x + size * 0.3f, y - size * 1.05f);
+        flag.MoveTo(0.3f, -1.5f);
+        flag.QuadTo(1.0f, -1.2f, 0.85f, -0.55f);
+        flag.QuadTo(0.75f, -0.95f, 0.3f, -1.05f);
         flag.Close();
         p.AddPath(flag);
         var shape = p.Simplify() ?? p;
-        canvas.Save();
-        canvas.RotateDegrees(-12, x, y);
+        shape.Transform(SKMatrix.CreateRotationDegrees(-12));
+        return shape;
+    });
+
+    /// <summary>A musical note (eighth note) for songs and instruments; (x, y) is the middle of its head.</summary>
+    public static void Note(SKCanvas canvas, float x, float y, float size, SKColor color, float outline = 0)
+    {
+        var shape = new SKPath(UnitNote.Value);
+        shape.Transform(SKMatrix.CreateScale(size, size).PostConcat(SKMatrix.CreateTranslation(x, y)));
         Flat(canvas, shape, color, outline, Palette.Darker(color, 0.5f));
-        canvas.Restore();
     }
 
     /// <summary>A vertical gradient filling a rectangle.</summary>

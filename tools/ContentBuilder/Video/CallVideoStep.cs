@@ -5,17 +5,17 @@ using ContentBuilder.Pipeline;
 namespace ContentBuilder.Video;
 
 /// <summary>
-/// Portrait 1080 × 1920 (the call fills the phone's portrait screen), 24 fps, H.264 CRF 30. The length is
+/// Portrait 1080 × 1920 (the call fills the phone's portrait screen), 24 fps, H.264 CRF 28. The length is
 /// the character's song when the audio steps made one (the call ends with the song), else 30 seconds.
 /// Files: Server/media/&lt;n&gt;_EN.mp4, n the character's number; the English video serves every language.
 /// </summary>
 public sealed class CallVideoStep : IContentStep
 {
-    private const string Version = "call-video-1";
+    private const string Version = "call-video-2";
     public const int Width = 1080;
     public const int Height = 1920;
     public const int Fps = 24;
-    public const int Crf = 30;
+    public const int Crf = 28;
     public const double DefaultSeconds = 30;
 
     private readonly IReadOnlyList<CharacterKind> characters;
