@@ -35,4 +35,19 @@ public class EffectAndKeypadClipTests
             for (int i = 0; i < first.Length; i++) Assert.Equal(first[i].Bytes, second[i].Bytes);
         }
     }
+
+    [Theory]
+    [InlineData("Sounds/keypad/car/01_police_siren", 650, 1000)]
+    [InlineData("Sounds/keypad/car/02_fire_engine", 555, 740)]
+    [InlineData("Sounds/keypad/car/12_ambulance", 660, 880)]
+    public void Siren_pitch_stays_between_its_two_notes(string id, double low, double high)
+    {
+        var samples = AudioStep.Render(Catalog[id]).Select(f => ContentBuilder.Audio.Synth.WavFile.Decode(f.Bytes).Samples).First();
+        int window = 1024, hop = 2205;
+        for (int start = 4410; start + window + 2000 < samples.Length - 8820; start += hop)
+        {
+            double hz = PitchEstimator.Estimate(samples, 44100, start, window, 200, 2000);
+            Assert.True(hz > low * 0.97 && hz < high * 1.03, $"{id}: {hz:0} Hz at {start / 44100.0:0.00} s, meant {low}..{high} Hz");
+        }
+    }
 }

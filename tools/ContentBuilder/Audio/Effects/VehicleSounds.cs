@@ -36,13 +36,15 @@ public static class VehicleSounds
         int n = AudioFormat.Samples(seconds);
         var buffer = new float[n];
         var osc = new Oscillator(Waveform.Triangle);
+        var octave = new Oscillator(Waveform.Sine);
+        // Start the glide smoother at the first pitch, so the siren does not swoop up from nothing.
         var smooth = new OnePole(25);
-        smooth.Process(hz(0));
+        for (int i = 0; i < 2000; i++) smooth.Process(hz(0));
         for (int i = 0; i < n; i++)
         {
             double t = AudioFormat.Seconds(i);
             double f = smooth.Process(hz(t));
-            buffer[i] = (float)((osc.Next(f) * 0.8 + Math.Sin(2 * Math.PI * f * 2 * t) * 0.1) * Envelopes.Curve(t, (0, 0), (0.05, 1), (seconds - 0.15, 1), (seconds, 0)));
+            buffer[i] = (float)((osc.Next(f) * 0.8 + octave.Next(2 * f) * 0.1) * Envelopes.Curve(t, (0, 0), (0.05, 1), (seconds - 0.15, 1), (seconds, 0)));
         }
         return buffer;
     }
