@@ -122,4 +122,30 @@ public sealed class ContactTests
         Assert.Equal(5, destroyer.Entered);
         Assert.Equal(0, rt.GetSystem<PhysicsWorld2D>()!.BodyCount);
     }
+
+    [Fact]
+    public void A_body_with_its_collider_on_a_child_carries_the_child_and_both_objects_hear_the_landing()
+    {
+        using var rt = new Runtime();
+        Box("ground", Vector2.Zero, new Vector2(10, 1));
+        var holder = new GameObject("holder");
+        holder.Transform.Position = new Vector3(0, 4, 0);
+        var body = holder.AddComponent<Rigidbody2D>();
+        body.FreezeRotation = true;
+        var holderLog = holder.AddComponent<ContactLog>();
+        var scoop = new GameObject("scoop", holder);
+        scoop.Transform.LocalPosition = new Vector3(0.5f, -0.25f, 0);
+        scoop.AddComponent<CircleCollider2D>().Radius = 0.5f;
+        var scoopLog = scoop.AddComponent<ContactLog>();
+
+        rt.RunSeconds(3);
+
+        Assert.Same(body, scoop.GetComponent<CircleCollider2D>()!.AttachedRigidbody);
+        Assert.Equal(1, holderLog.Count("enter"));
+        Assert.Equal(1, scoopLog.Count("enter"));
+        // The ball's bottom rests on the ground's top (y 0.5): its centre at 1, the holder 0.25 above.
+        Assert.InRange(scoop.Transform.Position.Y, 0.99f, 1.03f);
+        Assert.InRange(holder.Transform.Position.Y, 1.24f, 1.28f);
+        Assert.Equal(0.5f, scoop.Transform.Position.X, 3);
+    }
 }

@@ -136,4 +136,33 @@ public sealed class PointQueryTests
         Assert.True(float.IsFinite(body.Transform.Position.Y));
         Assert.True(body.GetComponent<CircleCollider2D>()!.OverlapPoint(new Vector2(body.Transform.Position.X, body.Transform.Position.Y + 0.29f)));
     }
+
+    [Fact]
+    public void Polygons_may_be_concave_mirrored_or_have_many_corners()
+    {
+        using var rt = new Runtime();
+        var world = rt.GetOrAddSystem<PhysicsWorld2D>();
+        // An L: a 3 × 1 foot and a 1 × 3 upright, the notch above the foot on the right.
+        var ell = new GameObject("ell");
+        ell.AddComponent<PolygonCollider2D>().Points = [new(0, 0), new(3, 0), new(3, 1), new(1, 1), new(1, 3), new(0, 3)];
+        Assert.NotNull(world.OverlapPoint(new Vector2(2.5f, 0.5f)));
+        Assert.NotNull(world.OverlapPoint(new Vector2(0.5f, 2.5f)));
+        Assert.Null(world.OverlapPoint(new Vector2(2, 2)));
+
+        // Mirrored by a negative scale, and given clockwise: still solid where it should be.
+        ell.Transform.LocalScale = new Vector3(-1, 1, 1);
+        Assert.NotNull(world.OverlapPoint(new Vector2(-2.5f, 0.5f)));
+        Assert.Null(world.OverlapPoint(new Vector2(2.5f, 0.5f)));
+        Assert.Null(world.OverlapPoint(new Vector2(-2, 2)));
+
+        // Twelve corners (more than one physics polygon holds) around (10, 0).
+        var round = new GameObject("round");
+        round.Transform.Position = new Vector3(10, 0, 0);
+        round.AddComponent<PolygonCollider2D>().Points = Enumerable.Range(0, 12)
+            .Select(i => new Vector2(MathF.Cos(i * MathF.PI / 6), MathF.Sin(i * MathF.PI / 6))).Reverse().ToArray();
+        foreach (var angle in new[] { 0.1f, 1.3f, 2.9f, 4.4f, 5.9f })
+            Assert.NotNull(world.OverlapPoint(new Vector2(10 + 0.85f * MathF.Cos(angle), 0.85f * MathF.Sin(angle))));
+        Assert.Null(world.OverlapPoint(new Vector2(11.05f, 0)));
+        Assert.Single(world.OverlapPointAll(new Vector2(10, 0)));   // one collider, however many pieces
+    }
 }
