@@ -1,4 +1,5 @@
-// How the framework reaches the title screen without depending on it: the title implements ITitleScreen.
+// How the framework reaches the title screen without depending on it: a component with DoMainScene().
+using System.Reflection;
 using Engine;
 
 namespace ChimeCall.Framework.App;
@@ -11,6 +12,22 @@ public interface ITitleScreen
 
 public static class TitleScreens
 {
-    /// <summary>The title-screen object of the current scene, or null.</summary>
-    public static ITitleScreen? Find() => Objects.FindObjectOfType<ITitleScreen>();
+    public const string MethodName = "DoMainScene";
+
+    /// <summary>The title-screen object of the current scene, or null: a component implementing <see cref="ITitleScreen"/>, else one with a public DoMainScene().</summary>
+    public static ITitleScreen? Find()
+    {
+        if (Objects.FindObjectOfType<ITitleScreen>() is { } title) return title;
+        foreach (var component in Objects.FindObjectsOfType<Component>())
+        {
+            var method = component.GetType().GetMethod(MethodName, BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes);
+            if (method != null) return new ByMethod(component, method);
+        }
+        return null;
+    }
+
+    private sealed class ByMethod(Component target, MethodInfo method) : ITitleScreen
+    {
+        public void DoMainScene() => method.Invoke(target, null);
+    }
 }

@@ -1,5 +1,4 @@
 // The desktop side of the native bridge: the user's locale, the OS version, the device model, and other apps by URL scheme.
-using System.Diagnostics;
 using System.Text.RegularExpressions;
 using Engine;
 
@@ -24,6 +23,12 @@ public static partial class VTNativeManager
 
     /// <summary>The operating system's version text.</summary>
     public static string GetOsVersion() => Environment.OSVersion.VersionString;
+
+    /// <summary>True when some installed app handles the address's scheme.</summary>
+    public static bool DetectAppInstalled(string urlscheme) => SchemeHandlers.Current.DefaultHandler(urlscheme) != null;
+
+    /// <summary>Opens the address in the app that handles it; false when none does or it could not be started.</summary>
+    public static bool DetectAppInstalledAndOpen(string urlscheme) => SchemeHandlers.Current.Open(urlscheme);
 
     /// <summary>The machine's product name, else "desktop".</summary>
     public static string GetDeviceModel() => DeviceModelFrom(ReadFirstLine("/sys/devices/virtual/dmi/id/product_name"));
