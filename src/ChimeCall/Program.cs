@@ -5,8 +5,8 @@ namespace ChimeCall;
 
 public static class Program
 {
-    /// <summary>The scene shown when no --scene is given (the start-up screens replace it).</summary>
-    public const string FirstScene = "demo/core";
+    /// <summary>The scene shown when no --scene is given (the intro, then the title, then the home screen).</summary>
+    public const string FirstScene = "IntroScene";
 
     public static int Main(string[] args)
     {

@@ -1,6 +1,7 @@
 // The one place screens play clicks, effects, the once voice and background music through: a pool of effect voices, one once voice, one music voice.
 using System.Collections;
 using System.Runtime.CompilerServices;
+using ChimeCall.Framework.Content;
 using Engine;
 using Engine.Audio;
 
@@ -236,5 +237,5 @@ public sealed class VTSoundManager : Component
         return source;
     }
 
-    private AudioClip? LoadClip(string path) => string.IsNullOrEmpty(path) ? null : Runtime.Resources.Load<AudioClip>(path);
+    private static AudioClip? LoadClip(string path) => string.IsNullOrEmpty(path) ? null : VTResourceLoader.Load<AudioClip>(path);
 }
