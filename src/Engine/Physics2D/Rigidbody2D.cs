@@ -8,7 +8,7 @@ public enum RigidbodyType2D
 {
     /// <summary>Moved by gravity, forces and contacts; writes its position back to the transform.</summary>
     Dynamic,
-    /// <summary>Moved only by its transform (or its velocity); pushes dynamic bodies, is not pushed.</summary>
+    /// <summary>Moved only by its transform (or a velocity set on it); pushes dynamic bodies, is not pushed. Switching to it stops the body.</summary>
     Kinematic,
     /// <summary>Never moves by itself; like a collider with no body.</summary>
     Static,
@@ -56,6 +56,13 @@ public sealed class Rigidbody2D : Component
             bodyType = value;
             if (Body != null)
             {
+                // A body frozen in place (made kinematic or static) stops where it is rather than
+                // sliding on for ever at the speed it last had.
+                if (value != RigidbodyType2D.Dynamic)
+                {
+                    Body.LinearVelocity = default;
+                    Body.AngularVelocity = 0;
+                }
                 Body.BodyType = ToAether(value);
                 ApplyMass();
                 Body.Awake = true;

@@ -88,6 +88,13 @@ public sealed class BodyTests
         body.BodyType = RigidbodyType2D.Dynamic;
         rt.RunSeconds(0.5);
         Assert.True(piece.Transform.Position.Y < 4f);
+        // Frozen again mid-fall, it stays where it is.
+        body.BodyType = RigidbodyType2D.Kinematic;
+        var frozenAt = piece.Transform.Position;
+        rt.RunSeconds(0.5);
+        Assert.Equal(frozenAt, piece.Transform.Position);
+        Assert.Equal(Vector2.Zero, body.Velocity);
+        body.BodyType = RigidbodyType2D.Dynamic;
 
         body.GravityScale = 0;
         body.Velocity = Vector2.Zero;
