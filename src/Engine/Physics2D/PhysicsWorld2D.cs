@@ -15,8 +15,8 @@ namespace Engine.Physics2D;
 /// <summary>
 /// Made on demand by the first body or collider. Each fixed step (after FixedUpdate): transforms
 /// moved by code are pushed to their bodies, gravity is applied, the simulation advances one
-/// <see cref="FrameClock.FixedDeltaTime"/>, dynamic bodies write their position and rotation back to
-/// their transforms, and contact and trigger notifications go out (see <see cref="ICollisionListener2D"/>).
+/// <see cref="FrameClock.FixedDeltaTime"/>, moving bodies (dynamic ones, and kinematic ones given a
+/// velocity) write their position and rotation back to their transforms, and contact and trigger notifications go out (see <see cref="ICollisionListener2D"/>).
 /// Contacts need at least one dynamic body: a kinematic or static collider meets only dynamic ones.
 /// </summary>
 public sealed class PhysicsWorld2D : EngineSystem
@@ -238,8 +238,9 @@ public sealed class PhysicsWorld2D : EngineSystem
     {
         foreach (var rb in bodies)
         {
-            // A sleeping body has not moved.
-            if (rb.BodyType != RigidbodyType2D.Dynamic || rb.Body is not { Awake: true } body) continue;
+            // A sleeping body has not moved; a kinematic one moves by itself only with a velocity set on it.
+            if (rb.BodyType == RigidbodyType2D.Static || rb.Body is not { Awake: true } body) continue;
+            if (rb.BodyType == RigidbodyType2D.Kinematic && body.LinearVelocity == default && body.AngularVelocity == 0) continue;
             var position = body.Position.ToNumerics();
             var angle = body.Rotation;
             var t = rb.Transform;

@@ -25,7 +25,8 @@ public enum ForceMode2D
 /// <summary>
 /// The body lives in the object's world position (x, y) and z rotation. Moving the transform from
 /// code teleports the body at the next physics step (or point query); a dynamic body's position
-/// and rotation are written back to the transform after every step. Angular values are in degrees.
+/// and rotation (or a kinematic one's, while it has a velocity) are written back to the transform
+/// after every step. Angular values are in degrees.
 /// </summary>
 public sealed class Rigidbody2D : Component
 {

@@ -94,6 +94,11 @@ public sealed class BodyTests
         rt.RunSeconds(0.5);
         Assert.Equal(frozenAt, piece.Transform.Position);
         Assert.Equal(Vector2.Zero, body.Velocity);
+        // A kinematic body given a velocity glides, and its transform goes with it.
+        body.Velocity = new Vector2(2, 0);
+        rt.RunSeconds(0.5);
+        Assert.Equal(frozenAt.X + 1f, piece.Transform.Position.X, 3);
+        Assert.Equal(frozenAt.Y, piece.Transform.Position.Y, 4);
         body.BodyType = RigidbodyType2D.Dynamic;
 
         body.GravityScale = 0;
