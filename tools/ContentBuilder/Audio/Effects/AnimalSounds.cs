@@ -124,12 +124,18 @@ public static class AnimalSounds
         return buffer;
     }
 
-    /// <summary>An owl: "hoo, hoo-hoo", soft and round.</summary>
+    /// <summary>An owl: "hoo, hoo-hoo", an almost pure, breathy hoot.</summary>
     public static float[] Owl()
     {
-        float[] Hoo(double len, ulong seed) => Vocal.Call(len,
-            Vocal.Line((0, 380), (len * 0.3, 420), (len, 360)), _ => Vowel.U.Scaled(0.9),
-            Vocal.Line((0, 0), (len * 0.3, 1), (len, 0)), breath: 0.2, formantQ: 9, seed: seed);
+        float[] Hoo(double len, ulong seed)
+        {
+            var hoot = Voices.Additive(1, len, [new Partial(1, 1), new Partial(2, 0.08), new Partial(3, 0.02)],
+                Vocal.Line((0, 0), (len * 0.25, 1), (len * 0.7, 0.8), (len, 0)),
+                Vocal.Line((0, 370), (len * 0.3, 410), (len, 350)));
+            var breath = Fx.NoiseSweep(len, 4, seed, Vocal.Line((0, 0), (len * 0.25, 0.25), (len, 0)), (0, 800));
+            Mixer.AddInto(hoot, breath, 0);
+            return hoot;
+        }
         return Fx.Sequence(1.5, (0, Hoo(0.4, 15), 1.0), (0.55, Hoo(0.22, 16), 0.85), (0.85, Hoo(0.5, 17), 0.9));
     }
 

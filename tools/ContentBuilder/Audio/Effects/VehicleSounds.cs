@@ -159,8 +159,8 @@ public static class VehicleSounds
         var buffer = Mixer.Silence(2.0);
         for (double t = 0; t < 1.9; t += 1.0 / 11)
             Mixer.AddAt(buffer, Fx.NoiseSweep(0.07, 0.9, (ulong)(t * 1000), tt => Envelopes.Strike(tt, 0.004, 0.02), (0, 600)), t, 1.0);
-        var whine = Fx.SoftTone(1400, 1.8, new Adsr(0.3, 0.1, 1, 0.2), 0);
-        Mixer.AddInto(buffer, whine, 0, 0.05);
+        var whine = Fx.SoftTone(900, 1.8, new Adsr(0.3, 0.1, 1, 0.2), 0);
+        Mixer.AddInto(buffer, whine, 0, 0.02);
         return buffer;
     }
 

@@ -25,6 +25,7 @@ public static class Vocal
         var tilt1 = new OnePole(1800);
         var tilt2 = new OnePole(4000);
         var breathFilter = new Biquad(FilterKind.HighPass, 1200, 0.7);
+        var breathSoften = new Biquad(FilterKind.LowPass, 6000, 0.7);
         for (int i = 0; i < n; i++)
         {
             double t = AudioFormat.Seconds(i);
@@ -33,7 +34,7 @@ public static class Vocal
             double drift = 1 + 0.012 * jitter.Process(noise.White() * 8) + roughness * 0.03 * w;
             double s = source.Next(pitch(t) * drift) * rough;
             s = tilt2.Process(tilt1.Process(s)) * 2.2;
-            s = s * (1 - breath) + breathFilter.Process(noise.White()) * breath * 0.8;
+            s = s * (1 - breath) + breathSoften.Process(breathFilter.Process(noise.White())) * breath * 0.8;
             double level = amp(t) * (1 + 0.25 * shimmer.Process(noise.White() * 4));
             buffer[i] = (float)((filter.Process(s, () => vowel(t)) + 0.08 * s) * level);
         }
