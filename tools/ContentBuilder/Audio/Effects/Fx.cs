@@ -37,8 +37,11 @@ public static class Fx
     /// <summary>A small bell: FM with a non-integer ratio gives the metallic partials; they fade quickly.</summary>
     public static float[] Bell(double hz, double seconds, double brightness = 1.0)
     {
-        return Voices.Fm(hz, seconds, 3.5, t => brightness * 2.2 * Math.Exp(-t / 0.25),
+        // High bells get a smaller index: their sidebands would otherwise be shrill and fold over the top of the band.
+        double index = brightness * 2.2 * Math.Min(1.0, 1200 / hz);
+        var bell = Voices.Fm(hz, seconds, 3.5, t => index * Math.Exp(-t / 0.25),
             t => Envelopes.Strike(t, 0.002, seconds / 3.5));
+        return Biquad.Apply(bell, FilterKind.LowPass, 9000, 0.7);
     }
 
     /// <summary>A music-box like chime: a pure tone plus a bell edge.</summary>
