@@ -1,0 +1,220 @@
+// The start-up patcher against the real content server: first start, offline starts, failed downloads, update checks, unusable version files.
+using System.Text.Json.Nodes;
+using ChimeCall.Framework.App;
+using ChimeCall.Framework.Content;
+using Engine;
+
+namespace ChimeCall.Tests.ContentDelivery;
+
+public sealed class PatcherTests
+{
+    /// <summary>An address whose host never resolves: the reachability test fails and no request gets anywhere.</summary>
+    public const string Offline = "http://offline.invalid:9";
+
+    public static TimedStep RunPatcher(ContentDevice device, double maxSeconds = 20)
+    {
+        var step = device.Runtime.GlobalSteps.StartStep(VTPatcherModule.VTPatchInit());
+        device.RunUntil(() => step.IsDone, maxSeconds);
+        return step;
+    }
+
+    private static string Local(ContentDevice device, string name) =>
+        Path.Combine(device.DataPath, VTPatcherLocalFileManager.localFolderName, name);
+
+    /// <summary>The container's values as one comparable text.</summary>
+    private static string Snapshot() => new JsonObject
+    {
+        ["app_info"] = VTPatchDataContainer.joAppInfo?.DeepClone(),
+        ["listdata"] = VTPatchDataContainer.joCdnListData?.DeepClone(),
+        ["event"] = new JsonArray((VTPatchDataContainer.joEventListData ?? []).Select(e => (JsonNode?)e.DeepClone()).ToArray()),
+        ["notice"] = VTPatchDataContainer.strAppNotice,
+        ["version"] = VTPatchDataContainer.nAppVersion,
+        ["items"] = string.Join(";", VTPatchDataContainer.lstDLCInfo ?? []),
+    }.ToJsonString();
+
+    private static string Served(LiveServer server, string path) =>
+        Task.Run(() => new HttpClient().GetStringAsync(server.BaseUrl + path)).GetAwaiter().GetResult();
+
+    private static void EditVersionFile(LiveServer server, Action<JsonObject> edit)
+    {
+        var path = Path.Combine(server.Root, "version", "chimecall_phone");
+        var file = JsonNode.Parse(File.ReadAllText(path))!.AsObject();
+        edit(file);
+        File.WriteAllText(path, file.ToJsonString());
+    }
+
+    [Fact]
+    public void FirstStartStoresBothFilesAndLaterStartsOfflineGiveTheSameValues()
+    {
+        using var server = new LiveServer();
+        using var data = new DataFolder();
+        string online;
+        using (var first = new ContentDevice(data.Path, server.BaseUrl))
+        {
+            var step = RunPatcher(first);
+            Assert.True(step.IsDone && !step.WasStopped);
+            Assert.Equal(Served(server, "/version/chimecall_phone"), File.ReadAllText(Local(first, VTPatcherLocalFileManager.versionFileName)));
+            Assert.Equal(Served(server, "/contents/list.json"), File.ReadAllText(Local(first, VTPatcherLocalFileManager.cdnListFileName)));
+            var albums = JsonNode.Parse(File.ReadAllText(Path.Combine(server.Root, "contents", "list.json")))!["data"]!["album_list"]!.AsArray();
+            var items = VTPatchDataContainer.lstDLCInfo!;
+            Assert.Equal(albums.Count, items.Length);
+            Assert.Equal(albums.Select(a => a!["album_item_id"]!.GetValue<int>()), items.Select(i => i.nID));
+            Assert.Equal(albums.Select(a => a!["data"]!["checksum"]!.GetValue<string>()), items.Select(i => i.checksum));
+            Assert.All(items, i => Assert.StartsWith(server.BaseUrl + "/media/", i.downloadURL));
+            Assert.True(VTPatchDataContainer.isValidPatchData);
+            Assert.False(NativePopupOverlay.Exists && NativePopupOverlay.Instance.IsShowingAlert);
+            online = Snapshot();
+        }
+
+        using var offline = new ContentDevice(data.Path, Offline);
+        var again = RunPatcher(offline);
+        Assert.True(again.IsDone && !again.WasStopped);
+        Assert.Equal(online, Snapshot());
+    }
+
+    [Fact]
+    public void FirstStartWithoutNetworkShowsTheFatalPopupAndItsButtonQuits()
+    {
+        using var data = new DataFolder();
+        using var device = new ContentDevice(data.Path, Offline);
+        var step = device.Runtime.GlobalSteps.StartStep(VTPatcherModule.VTPatchInit());
+        device.Frames(120);
+
+        Assert.False(step.IsDone);
+        var alert = Assert.Single(NativePopupOverlay.Instance.Alerts);
+        Assert.False(alert.IsTwoButton);
+        Assert.Equal("", alert.Title);
+        Assert.Equal(LocalizationTable.GetText("fatal_failed_to_connect_to_server"), alert.Message);
+        Assert.NotEqual("fatal_failed_to_connect_to_server", alert.Message);
+        Assert.False(File.Exists(Local(device, VTPatcherLocalFileManager.versionFileName)));
+        Assert.False(device.Runtime.QuitRequested);
+
+        alert.Ok();
+        Assert.True(device.Runtime.QuitRequested);
+    }
+
+    [Fact]
+    public void AFailedDownloadKeepsTheStoredCopiesAndTheRunCompletes()
+    {
+        using var server = new LiveServer();
+        using var data = new DataFolder();
+        using (var first = new ContentDevice(data.Path, server.BaseUrl)) RunPatcher(first);
+        var version = File.ReadAllBytes(Path.Combine(data.Path, VTPatcherLocalFileManager.localFolderName, VTPatcherLocalFileManager.versionFileName));
+        var list = File.ReadAllBytes(Path.Combine(data.Path, VTPatcherLocalFileManager.localFolderName, VTPatcherLocalFileManager.cdnListFileName));
+
+        server.AddFault(new { pattern = "/version/*", status = 503 });
+        using var device = new ContentDevice(data.Path, server.BaseUrl);
+        var step = RunPatcher(device);
+
+        Assert.True(step.IsDone && !step.WasStopped);
+        Assert.True(device.Logged("[Exception] Network error while request version file - "));
+        Assert.True(device.Logged("[Exception] version text is invailable"));
+        Assert.Equal(version, File.ReadAllBytes(Local(device, VTPatcherLocalFileManager.versionFileName)));
+        Assert.Equal(list, File.ReadAllBytes(Local(device, VTPatcherLocalFileManager.cdnListFileName)));
+        Assert.False(VTPatchDataContainer.isValidPatchData);
+    }
+
+    public static TheoryData<string, string, int, string, string> UpdateCases => new()
+    {
+        // app version, offered version, force_update, notice, expected popup
+        { "2.5", "2.0", 1, "Please update", "none" },
+        { "2.5", "2", 0, "Something new", "none" },
+        { "2.5", "3", 1, "Please update", "one button" },
+        { "2.5", "3.1", 0, "", "none" },
+        { "2.5", "3.1", 0, "Something new", "two buttons" },
+        { "1.0.0", "2", 1, "Please update", "one button" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UpdateCases))]
+    public void UpdateCheck(string appVersion, string offered, int force, string notice, string expected)
+    {
+        using var server = new LiveServer();
+        EditVersionFile(server, f =>
+        {
+            f["app_info"]!["version"] = offered;
+            f["app_info"]!["force_update"] = force;
+            f["app_info"]!["notice"] = notice;
+        });
+        using var data = new DataFolder();
+        using var device = new ContentDevice(data.Path, server.BaseUrl, "--app-version", appVersion);
+        var step = RunPatcher(device);
+
+        // The run goes on to the contents list while a popup is open.
+        Assert.True(step.IsDone && !step.WasStopped);
+        Assert.NotNull(VTPatchDataContainer.lstDLCInfo);
+        var alerts = NativePopupOverlay.Exists ? NativePopupOverlay.Instance.Alerts.ToList() : [];
+        if (expected == "none")
+        {
+            Assert.Empty(alerts);
+            return;
+        }
+        var alert = Assert.Single(alerts);
+        Assert.Equal("Notice", alert.Title);
+        Assert.Equal(notice, alert.Message);
+        Assert.Equal(expected == "two buttons", alert.IsTwoButton);
+        if (expected == "one button")
+        {
+            alert.Ok();
+            Assert.Equal([BuildSettings.StorePage(BuildSettings.Current.StorePageGoogle, VTSettingAppInfomation.GetstoreId())], VTStorePage.OpenedAddresses);
+            Assert.StartsWith(server.BaseUrl + "/store/", VTStorePage.OpenedAddresses[0]);
+            Assert.True(device.Runtime.QuitRequested);
+        }
+        else
+        {
+            alert.Ok();
+            Assert.Empty(VTStorePage.OpenedAddresses);
+            Assert.False(device.Runtime.QuitRequested);
+        }
+    }
+
+    public static TheoryData<string, string> UnusableVersionFiles => new()
+    {
+        { "not JSON", "<html>busy</html>" },
+        { "an array", "[1, 2]" },
+        { "no event list", """{"app_info":{"version":"1.0","force_update":0},"listdata":{"url":"x"},"notice":"","version":1}""" },
+        { "no force_update", """{"app_info":{"version":"9.0"},"listdata":{"url":"x"},"event":[],"notice":"","version":1}""" },
+        { "version not a number", """{"app_info":{"version":"1.0","force_update":0},"listdata":{"url":"x"},"event":[],"notice":"","version":"one"}""" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnusableVersionFiles))]
+    public void AnUnusableVersionFileIsLoggedAndTheRunCompletes(string situation, string text)
+    {
+        using var server = new LiveServer();
+        File.WriteAllText(Path.Combine(server.Root, "version", "chimecall_phone"), text);
+        using var data = new DataFolder();
+        using var device = new ContentDevice(data.Path, server.BaseUrl);
+        var step = RunPatcher(device);
+
+        Assert.True(step.IsDone && !step.WasStopped, situation);
+        Assert.True(device.Logged("[Exception] version file not usable"), situation);
+        Assert.False(VTPatchDataContainer.isValidPatchData, situation);
+        Assert.Null(VTPatchDataContainer.lstDLCInfo);
+        Assert.Equal(text, File.ReadAllText(Local(device, VTPatcherLocalFileManager.versionFileName)));
+    }
+
+    [Fact]
+    public void AContentsListThatIsNotAnObjectLeavesTheListUnset()
+    {
+        using var server = new LiveServer();
+        File.WriteAllText(Path.Combine(server.Root, "contents", "list.json"), "[]");
+        using var data = new DataFolder();
+        using var device = new ContentDevice(data.Path, server.BaseUrl);
+        var step = RunPatcher(device);
+        Assert.True(step.IsDone && !step.WasStopped);
+        Assert.True(VTPatchDataContainer.isValidPatchData);
+        Assert.Null(VTPatchDataContainer.lstDLCInfo);
+    }
+
+    [Theory]
+    [InlineData("2.9", 2)]
+    [InlineData("12", 12)]
+    [InlineData("1.0.0", 1)]
+    [InlineData("3.1.4", 3)]
+    public void TheAppsMajorVersion(string text, int major)
+    {
+        Assert.True(VTPatcherDataParsor.TryMajor(text, out var got));
+        Assert.Equal(major, got);
+    }
+}
