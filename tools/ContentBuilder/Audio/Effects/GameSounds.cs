@@ -54,13 +54,15 @@ public static class GameSounds
         var buffer = new float[n];
         double phase = 0;
         var noise = new Noise(41);
+        // A little breath around the whistle's note, not a hiss across the band.
+        var breath = new Biquad(FilterKind.BandPass, 900, 1.0);
         for (int i = 0; i < n; i++)
         {
             double t = AudioFormat.Seconds(i);
             double hz = Envelopes.Curve(t, (0, 1300), (0.75, 420), (1.0, 560)) * (1 + 0.01 * Math.Sin(2 * Math.PI * 6 * t));
             phase += hz / AudioFormat.SampleRate;
             double amp = Envelopes.Curve(t, (0, 0), (0.05, 1), (0.9, 0.9), (1.2, 0));
-            buffer[i] = (float)((Math.Sin(2 * Math.PI * phase) + 0.05 * noise.White()) * amp);
+            buffer[i] = (float)((Math.Sin(2 * Math.PI * phase) + 0.08 * breath.Process(noise.White())) * amp);
         }
         return buffer;
     }
