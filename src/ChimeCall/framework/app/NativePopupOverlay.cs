@@ -9,8 +9,8 @@ namespace ChimeCall.Framework.App;
 public sealed class NativePopupOverlay : Component
 {
     public const string ObjectName = "NativePopupCanvas";
-    /// <summary>Above every screen's canvas.</summary>
-    public const int SortingOrderOnTop = 30000;
+    /// <summary>Above every screen's canvas, whatever order a screen picks.</summary>
+    public const int SortingOrderOnTop = int.MaxValue;
     public const float ShortToastSeconds = 2.0f;
     public const float LongToastSeconds = 3.5f;
     private const float CardWidth = 880f;
@@ -123,7 +123,8 @@ public sealed class NativePopupOverlay : Component
             var innerWidth = CardWidth - Padding * 2;
             var titleHeight = title.Length > 0 ? MeasureHeight(title, titleSize, true, innerWidth) : 0f;
             var messageHeight = message.Length > 0 ? MeasureHeight(message, messageSize, false, innerWidth) : 0f;
-            var pictureHeight = picture != null ? 220f : 0f;
+            // A picture spans the card's inner width at its own aspect (the permission rows are wide strips).
+            var pictureHeight = picture != null ? innerWidth * picture.NativeSize.Y / Math.Max(1f, picture.NativeSize.X) : 0f;
             var gap = 36f;
             var height = Padding + pictureHeight + (pictureHeight > 0 ? gap : 0) + titleHeight + (titleHeight > 0 && messageHeight > 0 ? 24f : 0f)
                          + messageHeight + (titleHeight + messageHeight > 0 ? 56f : 0f) + ButtonHeight + Padding * 0.8f;
@@ -133,7 +134,7 @@ public sealed class NativePopupOverlay : Component
             var y = -Padding;
             if (picture != null)
             {
-                var pic = OverlayUi.Rect("Picture", card.GameObject, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(220, 220), new Vector2(0, y), new Vector2(0.5f, 1f));
+                var pic = OverlayUi.Rect("Picture", card.GameObject, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(innerWidth, pictureHeight), new Vector2(0, y), new Vector2(0.5f, 1f));
                 var image = pic.GameObject.AddComponent<Image>();
                 image.Sprite = picture;
                 image.PreserveAspect = true;

@@ -52,26 +52,28 @@ public static class VTNativePopupController
     /// <summary>The permission service's question: allow or don't allow, answered once.</summary>
     public static void ShowPermissionRequest(string permission, Action<bool> answer)
     {
-        var (key, picture) = permission switch
+        var (kind, picture) = permission switch
         {
-            AndroidPermissionString.Camera => ("permission_request_camera", "vtpermission_camera"),
-            AndroidPermissionString.Mic => ("permission_request_mic", "vtpermission_record"),
-            _ => ("permission_request_storage", "vtpermission_write_external"),
+            AndroidPermissionString.Camera => (0, "vtpermission_camera"),
+            AndroidPermissionString.Mic => (1, "vtpermission_record"),
+            _ => (2, "vtpermission_write_external"),
         };
-        var table = LocalizationTable.Current;
         var code = VTLanguageManager.ContentsLanguageCode;
-        var message = table.HasKey(key) ? table.Get(key, code) : DefaultPermissionQuestion(permission, LocalizationTable.AppName);
-        var allow = table.HasKey("permission_allow") ? table.Get("permission_allow", code) : "Allow";
-        var deny = table.HasKey("permission_deny") ? table.Get("permission_deny", code) : "Don't allow";
-        var sprite = VTResourceLoader.Load<Sprite>("Permission/Images/" + picture);
-        NativePopupOverlay.Instance.ShowAlert(LocalizationTable.AppName, message, allow, deny, () => answer(true), () => answer(false), sprite);
+        var texts = PermissionTexts.TryGetValue(code, out var t) ? t : PermissionTexts["en"];
+        var appName = LocalizationTable.AppName;
+        var message = string.Format(System.Globalization.CultureInfo.InvariantCulture, texts[kind], appName);
+        var sprite = VTResourceLoader.Load<Sprite>("Permission/Images/" + picture, VTLanguageManager.ContentsLanguage);
+        NativePopupOverlay.Instance.ShowAlert(appName, message, texts[3], texts[4], () => answer(true), () => answer(false), sprite);
     }
 
-    private static string DefaultPermissionQuestion(string permission, string appName) => permission switch
+    // The permission question per content language: camera, microphone, storage ({0} is the app's name), then allow and don't allow.
+    private static readonly Dictionary<string, string[]> PermissionTexts = new(StringComparer.Ordinal)
     {
-        AndroidPermissionString.Camera => $"Allow {appName} to use the camera?",
-        AndroidPermissionString.Mic => $"Allow {appName} to use the microphone?",
-        _ => $"Allow {appName} to save pictures on this computer?",
+        ["ko"] = ["{0}에서 카메라를 사용하도록 허용할까요?", "{0}에서 마이크를 사용하도록 허용할까요?", "{0}에서 사진을 저장하도록 허용할까요?", "허용", "허용 안 함"],
+        ["en"] = ["Allow {0} to use the camera?", "Allow {0} to use the microphone?", "Allow {0} to save pictures on this computer?", "Allow", "Don't allow"],
+        ["zh"] = ["允许{0}使用相机吗？", "允许{0}使用麦克风吗？", "允许{0}在这台电脑上保存照片吗？", "允许", "不允许"],
+        ["es"] = ["¿Permitir que {0} use la cámara?", "¿Permitir que {0} use el micrófono?", "¿Permitir que {0} guarde fotos en este ordenador?", "Permitir", "No permitir"],
+        ["pt"] = ["Permitir que {0} use a câmera?", "Permitir que {0} use o microfone?", "Permitir que {0} salve fotos neste computador?", "Permitir", "Não permitir"],
     };
 
     /// <summary>At the end of the title: the permission notice (always in Korea, or with no title screen), else straight to the main scene.</summary>

@@ -1,0 +1,62 @@
+// Renders the alerts, toasts and the permission dialog at phone and tablet shapes into build/screenshots/framework-app.
+using ChimeCall.Framework.App;
+using ChimeCall.Tests.Support;
+using Engine;
+
+namespace ChimeCall.Tests.FrameworkApp;
+
+public class PopupScreenshotTests
+{
+    public static IEnumerable<object[]> Shapes() =>
+    [
+        ["phone", 1080, 1920, "en_US"],
+        ["tablet", 1536, 2048, "ko_KR"],
+    ];
+
+    private static void Shot(AppWorld w, string name)
+    {
+        var path = Path.Combine(PopupTests.ShotFolder, name + ".png");
+        var error = w.Host.Screenshot(path);
+        Assert.Null(error);
+        Assert.True(new FileInfo(path).Length > 1000);
+    }
+
+    private static void Backdrop(AppWorld w)
+    {
+        // A bright screen behind, so the dimming and the card edges show.
+        w.Runtime.Scenes.LoadSceneNow("backdrop", SceneFileData.Parse("""
+            {"objects":[
+              {"name":"Main Camera","tag":"MainCamera","position":[0,0,-10],"components":[{"type":"Camera","backgroundColor":"#BFE8FFFF"}]},
+              {"name":"Canvas","rect":{},"components":[{"type":"Canvas"},{"type":"CanvasScaler"}]},
+              {"name":"Band","parent":"Canvas","rect":{"anchorMin":[0,0.35],"anchorMax":[1,0.65],"size":[0,0]},"components":[{"type":"Image","color":"#FFD23FFF"}]}
+            ]}
+            """, "backdrop"));
+    }
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void AlertsToastAndPermissionDialog(string shape, int width, int height, string locale)
+    {
+        using var w = new AppWorld("--size", $"{width}x{height}", "--language", locale);
+        Backdrop(w);
+        w.Frames(2);
+        VTNativePopupController.ShowPopupCustom(LocalizationTable.AppName, LocalizationTable.GetText("fatal_failed_to_connect_to_server"), null, null, () => { }, () => { });
+        w.Frames(30);
+        Shot(w, $"alert_two_buttons_{shape}");
+        NativePopupOverlay.Instance.Alerts[^1].Cancel();
+
+        VTNativePopupController.ShowPopupNormal("", "network_not_connected", () => { }, null);
+        w.Frames(30);
+        Shot(w, $"alert_one_button_{shape}");
+        NativePopupOverlay.Instance.Alerts[^1].Ok();
+
+        VTNativePopupController.ShowToast(LocalizationTable.GetText("exit_program"), false);
+        w.Frames(30);
+        Shot(w, $"toast_{shape}");
+        w.Seconds(3);
+
+        VTNativePopupController.ShowPermissionRequest(AndroidPermissionString.Camera, _ => { });
+        w.Frames(30);
+        Shot(w, $"permission_dialog_{shape}");
+    }
+}
