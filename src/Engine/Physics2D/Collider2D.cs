@@ -24,6 +24,9 @@ public abstract class Collider2D : Component
     internal Body? OwnStaticBody;
     internal Rigidbody2D? CurrentRigidbody;
     internal Matrix4x4 BuiltRelation;
+    /// <summary>World matrices of this collider's object and of its body's object at the last sync.</summary>
+    internal Matrix4x4 SyncedWorld;
+    internal Matrix4x4 SyncedOwnerWorld;
     internal bool ShapeDirty = true;
     /// <summary>Known to the world (between enable and disable).</summary>
     internal bool Registered;

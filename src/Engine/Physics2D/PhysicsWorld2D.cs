@@ -126,6 +126,14 @@ public sealed class PhysicsWorld2D : EngineSystem
     private void SyncCollider(Collider2D c)
     {
         var rb = BodyFor(c);
+        var colliderWorld = c.Transform.LocalToWorldMatrix;
+        var ownerWorld = rb?.Transform.LocalToWorldMatrix ?? colliderWorld;
+        // Nothing moved, nothing changed: the common case for a resting pile, so it costs little.
+        if (!c.ShapeDirty && c.CurrentBody != null && c.CurrentRigidbody == rb && (rb == null) == (c.OwnStaticBody != null)
+            && colliderWorld == c.SyncedWorld && ownerWorld == c.SyncedOwnerWorld)
+            return;
+        c.SyncedWorld = colliderWorld;
+        c.SyncedOwnerWorld = ownerWorld;
         if (rb != null && c.OwnStaticBody != null)
         {
             c.Fixtures.Clear();
