@@ -41,17 +41,41 @@ public static class PixelOps
         return dst;
     }
 
-    /// <summary>A copy with colour channels multiplied by alpha, as the renderer blends.</summary>
-    public static void Premultiply(ReadOnlySpan<byte> src, Span<byte> dst)
+    /// <summary>
+    /// Copies the pixels, giving every fully transparent pixel next to a visible one the average
+    /// colour of its visible neighbours (alpha stays 0). Filtering then blends an edge with its own
+    /// colour instead of the black that transparent pixels usually hold, so scaled pictures get no
+    /// dark fringe while blending stays straight alpha.
+    /// </summary>
+    public static void CopyWithBledEdges(ReadOnlySpan<byte> src, Span<byte> dst, int width, int height)
     {
-        for (var i = 0; i < src.Length; i += 4)
+        src.CopyTo(dst);
+        for (var y = 0; y < height; y++)
         {
-            var a = src[i + 3];
-            if (a == 255) { dst[i] = src[i]; dst[i + 1] = src[i + 1]; dst[i + 2] = src[i + 2]; dst[i + 3] = 255; continue; }
-            dst[i] = (byte)((src[i] * a + 127) / 255);
-            dst[i + 1] = (byte)((src[i + 1] * a + 127) / 255);
-            dst[i + 2] = (byte)((src[i + 2] * a + 127) / 255);
-            dst[i + 3] = a;
+            var row = y * width;
+            for (var x = 0; x < width; x++)
+            {
+                var i = (row + x) * 4;
+                if (src[i + 3] != 0) continue;
+                int r = 0, g = 0, b = 0, n = 0;
+                for (var dy = -1; dy <= 1; dy++)
+                {
+                    var yy = y + dy;
+                    if ((uint)yy >= (uint)height) continue;
+                    for (var dx = -1; dx <= 1; dx++)
+                    {
+                        var xx = x + dx;
+                        if ((uint)xx >= (uint)width) continue;
+                        var j = (yy * width + xx) * 4;
+                        if (src[j + 3] == 0) continue;
+                        r += src[j]; g += src[j + 1]; b += src[j + 2]; n++;
+                    }
+                }
+                if (n == 0) continue;
+                dst[i] = (byte)(r / n);
+                dst[i + 1] = (byte)(g / n);
+                dst[i + 2] = (byte)(b / n);
+            }
         }
     }
 }

@@ -107,6 +107,11 @@ public sealed unsafe class DrawContext
         var h = down.Length();
         if (w < 1e-4f || h < 1e-4f) return;
 
+        if (color != Color.White && device.Textures.GetTinted(texture, color) is var baked && baked != null)
+        {
+            handle = baked;
+            color = Color.White;
+        }
         Tint(handle, color);
         var src = new SDL_FRect { x = source.X, y = source.Y, w = source.Width, h = source.Height };
         DrawCalls++;
@@ -170,11 +175,10 @@ public sealed unsafe class DrawContext
             var v = vertices[i];
             var p = ToDevice(new Vector3(v.Position, 0));
             var a = Math.Clamp(v.Color.A, 0f, 1f);
-            // Premultiplied blending: the vertex colour carries its alpha in the colour channels.
             vertexScratch[i] = new SDL_Vertex
             {
                 position = new SDL_FPoint { x = p.X, y = p.Y },
-                color = new SDL_FColor { r = v.Color.R * a, g = v.Color.G * a, b = v.Color.B * a, a = a },
+                color = new SDL_FColor { r = Math.Clamp(v.Color.R, 0f, 1f), g = Math.Clamp(v.Color.G, 0f, 1f), b = Math.Clamp(v.Color.B, 0f, 1f), a = a },
                 tex_coord = new SDL_FPoint { x = v.Uv.X, y = v.Uv.Y },
             };
         }
@@ -214,9 +218,8 @@ public sealed unsafe class DrawContext
 
     private static void Tint(SDL_Texture* handle, Color color)
     {
-        var a = Math.Clamp(color.A, 0f, 1f);
-        SDL_SetTextureColorModFloat(handle, Math.Clamp(color.R, 0f, 1f) * a, Math.Clamp(color.G, 0f, 1f) * a, Math.Clamp(color.B, 0f, 1f) * a);
-        SDL_SetTextureAlphaModFloat(handle, a);
+        SDL_SetTextureColorModFloat(handle, Math.Clamp(color.R, 0f, 1f), Math.Clamp(color.G, 0f, 1f), Math.Clamp(color.B, 0f, 1f));
+        SDL_SetTextureAlphaModFloat(handle, Math.Clamp(color.A, 0f, 1f));
     }
 
     private static Vector2 Project(float x, float y, Matrix4x4 m)

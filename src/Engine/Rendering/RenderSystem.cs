@@ -26,6 +26,13 @@ public sealed class RenderSystem : EngineSystem
     public long FramesDrawn { get; private set; }
     /// <summary>Draw calls of the last drawn frame.</summary>
     public int LastDrawCalls { get; private set; }
+    /// <summary>Seconds the last frame spent collecting, sorting and issuing draw calls.</summary>
+    public double LastSubmitSeconds { get; private set; }
+    /// <summary>
+    /// Seconds the last frame spent in the device's present: offscreen that is the software
+    /// renderer filling pixels; in a window the GPU does that work and this is mostly waiting.
+    /// </summary>
+    public double LastPresentSeconds { get; private set; }
 
     /// <summary>Saves the next drawn frame as a PNG; <paramref name="done"/> gets null or the error.</summary>
     public void Capture(string path, Action<string?> done) => captures.Add((path, done));
@@ -35,7 +42,9 @@ public sealed class RenderSystem : EngineSystem
         if (device.IsOffscreen && !DrawEveryFrame && captures.Count == 0) return;
         if (device.Width != Runtime.Screen.Width || device.Height != Runtime.Screen.Height)
             device.Resize(Runtime.Screen.Width, Runtime.Screen.Height);
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
         DrawFrame();
+        LastSubmitSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds;
         foreach (var (path, done) in captures.ToArray())
         {
             try
@@ -49,7 +58,9 @@ public sealed class RenderSystem : EngineSystem
             }
         }
         captures.Clear();
+        start = System.Diagnostics.Stopwatch.GetTimestamp();
         device.Present();
+        LastPresentSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds;
     }
 
     public override void EndFrame() => device.Textures.EndFrame();

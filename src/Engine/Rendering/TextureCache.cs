@@ -6,15 +6,20 @@ using static SDL.SDL3;
 namespace Engine.Rendering;
 
 /// <summary>
-/// Keeps one SDL texture per picture drawn on this device, premultiplied (the device blends
-/// premultiplied so that filtered edges of transparent pictures stay clean). A picture whose
+/// Keeps one SDL texture per picture drawn on this device. Blending is straight alpha, which the
+/// software renderer of the headless host blits several times faster than premultiplied; the
+/// upload bleeds edge colours into transparent pixels so filtered edges stay clean. A picture whose
 /// <see cref="Texture2D.Version"/> moved is uploaded again; one not drawn for a while is released.
 /// </summary>
 public sealed unsafe class TextureCache
 {
     private const long ReleaseAfterFrames = 600;
     private readonly GraphicsDevice device;
+    private const int MaxTintedPixels = 256 * 256;
     private readonly Dictionary<Texture2D, Entry> entries = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<(Texture2D Texture, uint Tint), Entry> tinted = new();
+    private HashSet<(Texture2D, uint)> askedLastFrame = new();
+    private HashSet<(Texture2D, uint)> askedThisFrame = new();
     private byte[] scratch = [];
     private long frame;
 
@@ -43,21 +48,69 @@ public sealed unsafe class TextureCache
         {
             handle = SDL_CreateTexture(device.Renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, SDL_TextureAccess.SDL_TEXTUREACCESS_STATIC, texture.Width, texture.Height);
             if (handle == null) return null;
-            SDL_SetTextureBlendMode(handle, SDL_BlendMode.SDL_BLENDMODE_BLEND_PREMULTIPLIED);
+            SDL_SetTextureBlendMode(handle, SDL_BlendMode.SDL_BLENDMODE_BLEND);
         }
         SDL_SetTextureScaleMode(handle, texture.FilterMode == FilterMode.Point ? SDL_ScaleMode.SDL_SCALEMODE_NEAREST : SDL_ScaleMode.SDL_SCALEMODE_LINEAR);
         var size = texture.Width * texture.Height * 4;
         if (scratch.Length < size) scratch = new byte[size];
-        PixelOps.Premultiply(texture.RawPixels, scratch.AsSpan(0, size));
+        PixelOps.CopyWithBledEdges(texture.RawPixels, scratch.AsSpan(0, size), texture.Width, texture.Height);
         fixed (byte* p = scratch) SDL_UpdateTexture(handle, null, (IntPtr)p, texture.Width * 4);
         UploadCount++;
         entries[texture] = new Entry { Handle = handle, Version = texture.Version, Width = texture.Width, Height = texture.Height, LastFrame = frame };
         return handle;
     }
 
+    /// <summary>
+    /// A copy of a small picture with a tint multiplied in, for the software renderer, whose blitter
+    /// is several times slower with colour modulation than without. Only a tint asked for in two
+    /// frames running is baked, so a fade in progress keeps using modulation; null means "modulate".
+    /// </summary>
+    public SDL_Texture* GetTinted(Texture2D texture, Color tint)
+    {
+        if (!device.IsOffscreen || texture.IsDestroyed || texture.Width * texture.Height > MaxTintedPixels) return null;
+        var key = (texture, Pack(tint));
+        askedThisFrame.Add(key);
+        if (tinted.TryGetValue(key, out var e) && e.Version == texture.Version)
+        {
+            e.LastFrame = frame;
+            return e.Handle;
+        }
+        if (!askedLastFrame.Contains(key)) return null;
+        if (e != null) { SDL_DestroyTexture(e.Handle); tinted.Remove(key); }
+        var handle = SDL_CreateTexture(device.Renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, SDL_TextureAccess.SDL_TEXTUREACCESS_STATIC, texture.Width, texture.Height);
+        if (handle == null) return null;
+        SDL_SetTextureBlendMode(handle, SDL_BlendMode.SDL_BLENDMODE_BLEND);
+        SDL_SetTextureScaleMode(handle, texture.FilterMode == FilterMode.Point ? SDL_ScaleMode.SDL_SCALEMODE_NEAREST : SDL_ScaleMode.SDL_SCALEMODE_LINEAR);
+        var size = texture.Width * texture.Height * 4;
+        if (scratch.Length < size) scratch = new byte[size];
+        var pixels = scratch.AsSpan(0, size);
+        PixelOps.CopyWithBledEdges(texture.RawPixels, pixels, texture.Width, texture.Height);
+        var packed = key.Item2;
+        int r = (int)(packed >> 24), g = (int)(packed >> 16 & 255), b = (int)(packed >> 8 & 255), a = (int)(packed & 255);
+        for (var i = 0; i < size; i += 4)
+        {
+            pixels[i] = (byte)((pixels[i] * r + 127) / 255);
+            pixels[i + 1] = (byte)((pixels[i + 1] * g + 127) / 255);
+            pixels[i + 2] = (byte)((pixels[i + 2] * b + 127) / 255);
+            pixels[i + 3] = (byte)((pixels[i + 3] * a + 127) / 255);
+        }
+        fixed (byte* p = scratch) SDL_UpdateTexture(handle, null, (IntPtr)p, texture.Width * 4);
+        UploadCount++;
+        tinted[key] = new Entry { Handle = handle, Version = texture.Version, Width = texture.Width, Height = texture.Height, LastFrame = frame };
+        return handle;
+    }
+
+    private static uint Pack(Color c)
+    {
+        static uint To8(float v) => (uint)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+        return To8(c.R) << 24 | To8(c.G) << 16 | To8(c.B) << 8 | To8(c.A);
+    }
+
     /// <summary>Ends a frame: releases textures of destroyed pictures and of pictures not drawn for a while.</summary>
     public void EndFrame()
     {
+        (askedLastFrame, askedThisFrame) = (askedThisFrame, askedLastFrame);
+        askedThisFrame.Clear();
         frame++;
         if (frame % 60 != 0) return;
         List<Texture2D>? stale = null;
@@ -65,19 +118,31 @@ public sealed unsafe class TextureCache
             if (texture.IsDestroyed || frame - e.LastFrame > ReleaseAfterFrames)
                 (stale ??= new()).Add(texture);
         if (stale != null) foreach (var t in stale) Release(t);
+        // Tinted copies go sooner: a tint not drawn for a second is likely a finished fade.
+        List<(Texture2D, uint)>? staleTints = null;
+        foreach (var (key, e) in tinted)
+            if (key.Texture.IsDestroyed || frame - e.LastFrame > 60) (staleTints ??= new()).Add(key);
+        if (staleTints != null)
+            foreach (var key in staleTints) { SDL_DestroyTexture(tinted[key].Handle); tinted.Remove(key); }
     }
 
     public void Release(Texture2D texture)
     {
-        if (!entries.Remove(texture, out var e)) return;
-        if (e.Handle != null) SDL_DestroyTexture(e.Handle);
+        if (entries.Remove(texture, out var e) && e.Handle != null) SDL_DestroyTexture(e.Handle);
+        foreach (var key in tinted.Keys.Where(k => k.Texture == texture).ToList())
+        {
+            SDL_DestroyTexture(tinted[key].Handle);
+            tinted.Remove(key);
+        }
     }
 
     /// <summary>Forgets every texture; called before the renderer that owns them goes away.</summary>
     public void Clear()
     {
         foreach (var e in entries.Values) if (e.Handle != null) SDL_DestroyTexture(e.Handle);
+        foreach (var e in tinted.Values) SDL_DestroyTexture(e.Handle);
         entries.Clear();
+        tinted.Clear();
     }
 
     private sealed class Entry

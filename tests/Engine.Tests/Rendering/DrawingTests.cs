@@ -143,6 +143,41 @@ public class DrawingTests
     }
 
     [Fact]
+    public void ASteadyTintLooksTheSameWhenTheSoftwareRendererBakesIt()
+    {
+        using var rig = new OffscreenRig(400, 400);
+        rig.Camera!.BackgroundColor = Color.White;
+        var r = AddSprite("s", new Color32(200, 200, 255), Vector3.Zero);
+        r.Color = new Color(1f, 0.5f, 0.25f, 0.6f);
+        var first = rig.Frame();   // modulated
+        rig.Frame();               // the tint is steady: baked from here on
+        var later = rig.Frame();
+        var a = rig.At(first, 200, 200);
+        var b = rig.At(later, 200, 200);
+        Assert.InRange(Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B), 0, 3);
+        // 200 × 1 × 0.6 + 255 × 0.4 = 222; 200 × 0.5 × 0.6 + 102 = 162; 255 × 0.25 × 0.6 + 102 = 140.
+        Assert.InRange(b.R, 219, 225);
+        Assert.InRange(b.G, 159, 165);
+        Assert.InRange(b.B, 137, 143);
+    }
+
+    [Fact]
+    public void ScaledPicturesWithTransparentSurroundingsGetNoDarkFringe()
+    {
+        using var rig = new OffscreenRig(400, 400);
+        rig.Camera!.BackgroundColor = Color.White;
+        // A white disc-like square on transparent black, drawn three times larger.
+        var t = new Texture2D(20, 20);
+        for (var y = 6; y < 14; y++) for (var x = 6; x < 14; x++) t.SetPixel32(x, y, new Color32(255, 255, 255));
+        var go = new GameObject("s");
+        go.Transform.LocalScale = new Vector3(3, 3, 1);
+        go.AddComponent<SpriteRenderer>().Sprite = Sprite.Create(t);
+        var f = rig.Frame();
+        // Across the filtered edge every pixel stays white: nothing darker than the two colours blended.
+        for (var x = 150; x < 250; x++) Assert.True(rig.At(f, x, 200).R >= 250, $"pixel {x} is {rig.At(f, x, 200)}");
+    }
+
+    [Fact]
     public void PicturesAreUploadedOnceAndAgainOnlyWhenTheirPixelsChange()
     {
         using var rig = new OffscreenRig(400, 400);
