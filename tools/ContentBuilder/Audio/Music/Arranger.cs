@@ -6,7 +6,8 @@ namespace ContentBuilder.Audio.Music;
 
 public sealed class Arranger
 {
-    private const double LeadLevel = 0.9, CompLevel = 0.3, BassLevel = 0.55;
+    // The tune is on top; chords and bass support it (small speakers hardly play the bass anyway).
+    private const double LeadLevel = 0.9, CompLevel = 0.24, BassLevel = 0.4;
     private readonly NoteCache cache = new();
     private readonly float[] buffer;
     private readonly double secondsPerBeat;
