@@ -125,13 +125,15 @@ public class PopupTests
         Assert.Equal(1, below);
     }
 
-    internal static void Tap(FrameworkWorld w, GameObject target)
+    internal static void Tap(FrameworkWorld w, GameObject target) => Tap(w.Runtime, w.Frames, target);
+
+    internal static void Tap(Runtime runtime, Action<int> frames, GameObject target)
     {
-        var centre = ScreenCentre(w.Runtime, target);
-        w.Runtime.Input.FingerDown(0, centre.X, centre.Y);
-        w.Frames(2);
-        w.Runtime.Input.FingerUp(0, centre.X, centre.Y);
-        w.Frames(2);
+        var centre = ScreenCentre(runtime, target);
+        runtime.Input.FingerDown(0, centre.X, centre.Y);
+        frames(2);
+        runtime.Input.FingerUp(0, centre.X, centre.Y);
+        frames(2);
     }
 
     /// <summary>The screen pixel (origin bottom-left) of an overlay UI object's centre.</summary>

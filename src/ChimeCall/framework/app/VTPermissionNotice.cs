@@ -84,7 +84,7 @@ public sealed class VTPermissionNotice : Component
         LocaliseTitles();
         StackContents();
 
-        var eventSystem = GameObject.Find("PermissionEventSystem")?.GetComponent<EventSystem>();
+        var eventSystem = FindInNotice("PermissionEventSystem")?.GetComponent<EventSystem>();
         if (eventSystem != null) eventSystem.DragThreshold = (int)(Dpi() * 0.5f / 2.54f);
     }
 
