@@ -48,6 +48,31 @@ public sealed class Lifecycle
         }
     }
 
+    /// <summary>
+    /// Wakes a freshly built tree (a loaded scene, a copied template): every active flag is settled
+    /// first, so that look-ups by name in any Awake see the whole tree as the file describes it;
+    /// then components wake parents first, in file order.
+    /// </summary>
+    internal void ActivateBuilt(IReadOnlyList<GameObject> roots)
+    {
+        foreach (var root in roots)
+            SetFlags(root, root.Parent == null ? root.Scene != null : root.Parent.ActiveInHierarchy);
+        foreach (var root in roots) WakeTree(root);
+    }
+
+    private static void SetFlags(GameObject go, bool parentActive)
+    {
+        go.ActiveInHierarchy = parentActive && go.ActiveSelf;
+        foreach (var child in go.Children) SetFlags(child, go.ActiveInHierarchy);
+    }
+
+    private void WakeTree(GameObject go)
+    {
+        if (!go.ActiveInHierarchy || go.IsDestroyed) return;
+        foreach (var c in go.Components.ToArray()) Refresh(c);
+        foreach (var child in go.Children.ToArray()) WakeTree(child);
+    }
+
     internal void ComponentAdded(Component c) => Refresh(c);
 
     internal void ComponentEnabledChanged(Component c) => Refresh(c);

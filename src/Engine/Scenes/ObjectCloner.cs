@@ -28,7 +28,7 @@ public static class ObjectCloner
             copy.SetSceneRecursive(scene);
         }
         copy.Transform.MarkDirty();
-        runtime.Lifecycle.ObjectActivationChanged(copy);
+        runtime.Lifecycle.ActivateBuilt([copy]);
         return copy;
     }
 

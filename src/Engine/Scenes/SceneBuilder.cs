@@ -18,7 +18,7 @@ internal static class SceneBuilder
             scene.AddRoot(root);
             root.SetSceneRecursive(scene);
         }
-        foreach (var root in ctx.Roots) runtime.Lifecycle.ObjectActivationChanged(root);
+        runtime.Lifecycle.ActivateBuilt(ctx.Roots);
     }
 
     public static GameObject BuildTemplate(Runtime runtime, Template template, GameObject? parent)
@@ -35,7 +35,7 @@ internal static class SceneBuilder
             root.SetSceneRecursive(scene);
         }
         root.Transform.MarkDirty();
-        runtime.Lifecycle.ObjectActivationChanged(root);
+        runtime.Lifecycle.ActivateBuilt([root]);
         return root;
     }
 

@@ -55,6 +55,22 @@ public class SceneFileTests
         Assert.Equal("Depth1", w.Find("Canvas_BG").GetComponent<Linker>()!.targetNameAtAwake);
     }
 
+    [Fact]
+    public void Awake_finds_by_name_objects_that_come_later_in_the_file_but_not_inactive_ones()
+    {
+        using var w = new TestWorld();
+        w.LoadScene("""
+        { "objects": [
+            { "name": "Early", "components": [ { "type": "Finder" } ] },
+            { "name": "Canvas" }, { "name": "Later", "parent": "Canvas" },
+            { "name": "Off", "active": false }, { "name": "Hidden", "parent": "Off" }
+        ] }
+        """);
+        var finder = w.Find("Early").GetComponent<Finder>()!;
+        Assert.NotNull(finder.later);
+        Assert.Null(finder.hidden);
+    }
+
     [Theory]
     [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "NoSuchThing" } ] } ] }""", "A", "unknown component type 'NoSuchThing'")]
     [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Linker", "nope": 1 } ] } ] }""", "A", "has no field 'nope'")]
@@ -205,6 +221,19 @@ public class SceneFileTests
 }
 
 public enum LinkMode { Slow, Fast }
+
+/// <summary>Looks objects up by name while waking.</summary>
+public sealed class Finder : Component
+{
+    public GameObject? later;
+    public GameObject? hidden;
+
+    protected override void Awake()
+    {
+        later = GameObject.Find("Later");
+        hidden = GameObject.Find("Hidden");
+    }
+}
 
 public sealed class LinkSettings
 {
