@@ -19,12 +19,16 @@ Report("physics: 200 boxes falling into a pile (first 3 s)", Measure(runs, 180, 
     for (var i = 0; i < 200; i++) Box(new Vector2(-4 + i % 20 * 0.42f, -6 + i / 20 * 1.1f), 0.4f);
 }));
 
-Report("physics: 200 boxes asleep in a pile", Measure(runs, 600, rt =>
+var asleep = 0;
+Report("physics: the same 200 boxes 14 s later, at rest", Measure(runs, 600, rt =>
 {
     Ground();
-    for (var i = 0; i < 200; i++) Box(new Vector2(-4 + i % 20 * 0.42f, -6 + i / 20 * 1.1f), 0.4f);
-    for (var i = 0; i < 60 * 12; i++) rt.Tick(1 / 60.0);
+    var bodies = new List<Rigidbody2D>();
+    for (var i = 0; i < 200; i++) bodies.Add(Box(new Vector2(-4 + i % 20 * 0.42f, -6 + i / 20 * 1.1f), 0.4f)!);
+    for (var i = 0; i < 60 * 14; i++) rt.Tick(1 / 60.0);
+    asleep = bodies.Count(b => b.IsSleeping);
 }));
+Console.WriteLine($"    ({asleep} of 200 asleep when measured)");
 
 var queryMicros = new List<double>();
 for (var r = 0; r < runs; r++)
@@ -76,19 +80,26 @@ Report("particles: 50 bursts of 40, replayed as they end", Measure(runs, 600, rt
     }
 }));
 
+// A floor between two walls, so that the whole pile stays in and can come to rest.
 static void Ground()
 {
     var g = new GameObject("ground");
     g.Transform.Position = new Vector3(0, -8, 0);
     g.AddComponent<BoxCollider2D>().Size = new Vector2(10, 1);
+    foreach (var x in new[] { -5f, 5f })
+    {
+        var wall = new GameObject("wall");
+        wall.Transform.Position = new Vector3(x, -2, 0);
+        wall.AddComponent<BoxCollider2D>().Size = new Vector2(0.5f, 12);
+    }
 }
 
-static void Box(Vector2 at, float size, bool dynamic = true)
+static Rigidbody2D? Box(Vector2 at, float size, bool dynamic = true)
 {
     var go = new GameObject("box");
     go.Transform.Position = new Vector3(at, 0);
     go.AddComponent<BoxCollider2D>().Size = new Vector2(size);
-    if (dynamic) go.AddComponent<Rigidbody2D>();
+    return dynamic ? go.AddComponent<Rigidbody2D>() : null;
 }
 
 static void Restart(Transform t, int i) =>
