@@ -178,7 +178,7 @@ public sealed class BundlePackage : EngineSystem
         var remote = RemoteBase();
         return Run<List<string>?>("catalogue update check", async ct =>
         {
-            var latest = BundleCatalog.Parse(await FetchCatalogTextAsync(remote, ct).ConfigureAwait(false), Runtime.Log.Error);
+            var latest = BundleCatalog.Parse(await FetchCatalogTextAsync(remote, ct).ConfigureAwait(false), LogLater);
             BundleCatalog? current;
             lock (gate) { current = catalog; fetchedCatalog = latest; }
             if (current == null) return null;
@@ -194,10 +194,10 @@ public sealed class BundlePackage : EngineSystem
         {
             BundleCatalog? latest;
             lock (gate) { latest = fetchedCatalog; fetchedCatalog = null; }
-            latest ??= BundleCatalog.Parse(await FetchCatalogTextAsync(remote, ct).ConfigureAwait(false), Runtime.Log.Error);
+            latest ??= BundleCatalog.Parse(await FetchCatalogTextAsync(remote, ct).ConfigureAwait(false), LogLater);
             Cache.WriteCatalog(latest.Text);
             lock (gate) catalog = latest;
-            Runtime.Log.Info($"[Debug] bundle catalogue {latest.Version} in use");
+            LogLater($"[Debug] bundle catalogue {latest.Version} in use");
             return true;
         });
     }
@@ -213,7 +213,7 @@ public sealed class BundlePackage : EngineSystem
             else if (Cache.KeyFolder(key) is { } folder && Directory.Exists(folder)) keys = [key];
             else
             {
-                if (!BundleCatalog.IsSafeKey(key)) Runtime.Log.Error($"[Error] bundle cache: key '{key}' is not a plain name; nothing cleared");
+                if (!BundleCatalog.IsSafeKey(key)) LogLater($"[Error] bundle cache: key '{key}' is not a plain name; nothing cleared");
                 return Task.FromResult(false);
             }
             foreach (var k in keys) Cache.Clear(k);
@@ -241,17 +241,17 @@ public sealed class BundlePackage : EngineSystem
         BundleCatalog? loaded = null;
         try
         {
-            loaded = BundleCatalog.Parse(await FetchCatalogTextAsync(remote, ct).ConfigureAwait(false), Runtime.Log.Error);
+            loaded = BundleCatalog.Parse(await FetchCatalogTextAsync(remote, ct).ConfigureAwait(false), LogLater);
             Cache.WriteCatalog(loaded.Text);
         }
         catch (Exception e) when (e is HttpRequestException or IOException or FormatException or OperationCanceledException or UnauthorizedAccessException)
         {
-            Runtime.Log.Error($"[Error] bundle catalogue not received ({e.Message}); using the stored copy");
+            LogLater($"[Error] bundle catalogue not received ({e.Message}); using the stored copy");
             var stored = Cache.ReadCatalog();
             if (stored != null)
             {
-                try { loaded = BundleCatalog.Parse(stored, Runtime.Log.Error); }
-                catch (FormatException fe) { Runtime.Log.Error($"[Error] stored bundle catalogue unreadable: {fe.Message}"); }
+                try { loaded = BundleCatalog.Parse(stored, LogLater); }
+                catch (FormatException fe) { LogLater($"[Error] stored bundle catalogue unreadable: {fe.Message}"); }
             }
         }
         lock (gate) catalog ??= loaded;
@@ -317,11 +317,11 @@ public sealed class BundlePackage : EngineSystem
                 }
             }
             Cache.Commit(entry, temp, length, Convert.ToHexStringLower(hash.GetHashAndReset()));
-            Runtime.Log.Info($"[Debug] bundle '{entry.Key}' cached ({length} bytes)");
+            LogLater($"[Debug] bundle '{entry.Key}' cached ({length} bytes)");
         }
         catch (Exception e) when (e is HttpRequestException or IOException or InvalidDataException or OperationCanceledException or UnauthorizedAccessException)
         {
-            Runtime.Log.Error($"[Error] bundle '{entry.Key}' not cached: {e.Message}");
+            LogLater($"[Error] bundle '{entry.Key}' not cached: {e.Message}");
             throw;
         }
         finally
@@ -382,6 +382,9 @@ public sealed class BundlePackage : EngineSystem
     }
 
     // ---- plumbing ----
+
+    /// <summary>Writes a log line from any thread; it is written on the main thread, before the answer of the operation that made it.</summary>
+    private void LogLater(string text) => Runtime.MainThread.Post(() => Runtime.Log.Write(text));
 
     /// <summary>Runs <paramref name="work"/> on the thread pool and ends the handle on the main thread.</summary>
     private BundleOperation<T> Run<T>(string description, Func<CancellationToken, Task<T>> work)
