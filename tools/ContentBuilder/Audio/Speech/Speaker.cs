@@ -44,6 +44,8 @@ public static class Speaker
         // A gentle high shelf cut softens espeak's buzzy top; a little warmth under it.
         var soft = Biquad.Apply(trimmed, FilterKind.LowPass, 7000, 0.6);
         soft = Biquad.Apply(soft, FilterKind.Peaking, 250, 0.8, 2.0);
+        // Even out the syllables, so quiet consonants and endings are heard on a phone speaker too.
+        soft = Compressor.Apply(soft, -18, 2.5);
         return Mixer.Finish(soft, 0.005, 0.03);
     }
 
