@@ -35,6 +35,8 @@ public sealed class Animator : Component
         {
             if (controller == value) return;
             RestoreDefaults();
+            // The new controller's clips bind afresh; the old ones' properties are left as restored.
+            bindings.Clear();
             controller = value;
             bound = false;
             if (IsActiveAndEnabled) EnterState(controller?.FindState(controller.DefaultState), 0);

@@ -237,4 +237,26 @@ public sealed class AnimatorTests
         rt.Tick(1 / 60.0);
         Assert.True(rt.Log.Contains("animation event 'Ping' has no receiver on 'lonely'"));
     }
+
+    [Fact]
+    public void A_new_controller_puts_the_old_ones_properties_back_and_then_leaves_them_alone()
+    {
+        var (rt, animator, _, _) = Make();
+        using var _rt = rt;
+        var go = animator.GameObject;
+        animator.Play("tap");
+        rt.Tick(0.2);
+        Assert.NotEqual(Vector3.Zero, go.Transform.LocalPosition);
+        animator.Controller = AnimatorController.Parse("""
+            { "states": [ { "name": "grow", "clip": { "length": 0.2, "tracks": [ { "property": "scale",
+                "keys": [ { "time": 0, "value": [1, 1] }, { "time": 0.2, "value": [3, 3] } ] } ] } },
+              { "name": "again" } ],
+              "transitions": [ { "from": "grow", "to": "again", "onEnd": true }, { "from": "again", "to": "grow", "onEnd": true } ] }
+            """, "other", _ => null);
+        Assert.Equal(Vector3.Zero, go.Transform.LocalPosition);   // the old clip's default
+        go.Transform.LocalPosition = new Vector3(7, 7, 0);
+        for (var i = 0; i < 100; i++) rt.Tick(1 / 60.0);   // through several state changes
+        Assert.Equal(new Vector3(7, 7, 0), go.Transform.LocalPosition);
+        Assert.Equal("other", animator.Controller!.Name);
+    }
 }
