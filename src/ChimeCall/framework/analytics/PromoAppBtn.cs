@@ -1,19 +1,24 @@
 // The home screen's promotion icon: after a grown-up's answer it opens the configured link and reports the tap; it never moves the depths.
+using ChimeCall.App;
 using ChimeCall.Framework.App;
-using Engine;
 
 namespace ChimeCall.Framework.Analytics;
 
-public sealed class PromoAppBtn : Component
+public sealed class PromoAppBtn : MainBtn
 {
-    /// <summary>Asks a grown-up; the answer is true to go on. Without a gate the tap does nothing (a child alone must not leave the app).</summary>
+    /// <summary>Asks a grown-up; the answer is true to go on. The home screen sets it (the kids lock); without one the tap does nothing, so a child alone never leaves the app.</summary>
     public Action<Action<bool>>? grownUpGate;
 
-    /// <summary>Opens an address with the system; true when it was handed over.</summary>
+    /// <summary>Opens an address with the system (checked there); true when it was handed over.</summary>
     public Func<string, bool> openUrl = url => SchemeHandlers.Current.Open(url);
 
-    /// <summary>The icon's tap: the replaced move request.</summary>
-    public void OnTap()
+    protected override string CountName => "main_" + (CRMManager.instance?.btn_name ?? "") + "btn";
+
+    // The icon opens no app screen: its move request is replaced below.
+    protected override void OpenApp() { }
+
+    /// <summary>The replaced move request: the grown-up gate, then the link and the count event; the depths stay where they are.</summary>
+    public override void Swipe(bool flag)
     {
         if (grownUpGate == null)
         {
@@ -30,7 +35,7 @@ public sealed class PromoAppBtn : Component
                 return;
             }
             if (!openUrl(crm.btn_link)) Runtime.Log.Error("[Error] PromoAppBtn: the link could not be opened");
-            ChimeCallLogSender.SendAnalyticsLogCount("main_name", "main_click", "main_" + crm.btn_name + "btn");
+            ChimeCallLogSender.SendAnalyticsLogCount("main_name", "main_click", CountName);
         });
     }
 }
