@@ -74,6 +74,14 @@ public partial class LocalizationTableTests
         }
     }
 
+    [Fact]
+    public void The_app_name_is_written_as_the_pictures_write_it()
+    {
+        var (header, rows) = Read();
+        var row = rows.Single(r => r[0] == "app_name");
+        for (int c = 1; c < header.Length; c++) Assert.Equal(ContentBuilder.Art.AppName.In(header[c]), row[c]);
+    }
+
     // "{0}"-style placeholders and the two-character line-break marks, in order.
     private static List<string> Marks(string text) => MarkPattern().Matches(text).Select(m => m.Value).ToList();
 
