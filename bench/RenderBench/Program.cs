@@ -32,6 +32,14 @@ public static class Program
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"medians over {runs} runs: whole frame {Median(results.Select(r => r.MedianMs)):0.000} ms, engine (update + draw submission) {Median(results.Select(r => r.EngineMs)):0.000} ms, " +
             $"software pixel fill {Median(results.Select(r => r.PresentMs)):0.000} ms; target for update + render: 4 ms"));
+        // The same screen with every text changing every frame, to show what unchanged texts save.
+        var changing = new List<Result>();
+        for (var run = 1; run <= Math.Max(1, runs / 2); run++) changing.Add(RunOnce(frames, changeTexts: true));
+        var steadyEngine = Median(results.Select(r => r.EngineMs));
+        var changingEngine = Median(changing.Select(r => r.EngineMs));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"with all 100 texts changing every frame: engine {changingEngine:0.000} ms ({changing[0].RastersAfter} rasters after frame 1), " +
+            $"{changingEngine / steadyEngine:0.0} times the unchanged-text engine time"));
         return 0;
     }
 
@@ -44,7 +52,7 @@ public static class Program
         return sorted[sorted.Length / 2];
     }
 
-    private static Result RunOnce(int frames)
+    private static Result RunOnce(int frames, bool changeTexts = false)
     {
         using var runtime = new Runtime(new RuntimeOptions { ScreenWidth = Width, ScreenHeight = Height });
         using var device = GraphicsDevice.Offscreen(Width, Height);
@@ -69,6 +77,8 @@ public static class Program
                 process.Refresh();
                 cpuStart = process.TotalProcessorTime;
             }
+            if (changeTexts)
+                for (var k = 0; k < texts.Count; k++) texts[k].Value = "Frame " + i.ToString(CultureInfo.InvariantCulture) + " · " + k.ToString(CultureInfo.InvariantCulture);
             watch.Restart();
             runtime.Tick(1 / 60.0);
             watch.Stop();

@@ -27,6 +27,8 @@ public sealed unsafe class TextureCache
 
     /// <summary>How many uploads (first or repeated) this cache has done; benchmarks and tests read it.</summary>
     public long UploadCount { get; private set; }
+    /// <summary>How many tinted copies the software path has baked.</summary>
+    public long TintBakeCount { get; private set; }
     public int Count => entries.Count;
 
     /// <summary>The device texture for <paramref name="texture"/>, uploading it when new or changed; null when it cannot be drawn.</summary>
@@ -95,7 +97,7 @@ public sealed unsafe class TextureCache
             pixels[i + 3] = (byte)((pixels[i + 3] * a + 127) / 255);
         }
         fixed (byte* p = scratch) SDL_UpdateTexture(handle, null, (IntPtr)p, texture.Width * 4);
-        UploadCount++;
+        TintBakeCount++;
         tinted[key] = new Entry { Handle = handle, Version = texture.Version, Width = texture.Width, Height = texture.Height, LastFrame = frame };
         return handle;
     }
