@@ -40,8 +40,16 @@ public sealed unsafe class AudioSystem : EngineSystem
         if (!Runtime.Options.Headless) OpenDevice();
     }
 
+    /// <summary>The "audio-driver" setting picks SDL's driver ("dummy" runs the device path on machines without sound).</summary>
+    internal static void ApplyDriverSetting(Runtime runtime)
+    {
+        if (runtime.Options.Settings.TryGetValue("audio-driver", out var driver) && !string.IsNullOrWhiteSpace(driver))
+            SDL_SetHint(SDL_HINT_AUDIO_DRIVER, driver);
+    }
+
     private void OpenDevice()
     {
+        ApplyDriverSetting(Runtime);
         if (!SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO))
         {
             Runtime.Log.Warning($"[Audio] no audio output ({SDL_GetError()}); sound is mixed in game time without a device");

@@ -36,6 +36,7 @@ public sealed unsafe class MicrophoneSystem : EngineSystem
         }
         if (!Runtime.Options.Headless)
         {
+            AudioSystem.ApplyDriverSetting(Runtime);
             if (SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO)) sdlAudioStarted = true;
             else Runtime.Log.Warning($"[Audio] no recording devices ({SDL_GetError()})");
         }
