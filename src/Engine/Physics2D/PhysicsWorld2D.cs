@@ -16,7 +16,8 @@ namespace Engine.Physics2D;
 /// Made on demand by the first body or collider. Each fixed step (after FixedUpdate): transforms
 /// moved by code are pushed to their bodies, gravity is applied, the simulation advances one
 /// <see cref="FrameClock.FixedDeltaTime"/>, moving bodies (dynamic ones, and kinematic ones given a
-/// velocity) write their position and rotation back to their transforms, and contact and trigger notifications go out (see <see cref="ICollisionListener2D"/>).
+/// velocity) write their position and rotation back to their transforms, and contact and trigger
+/// notifications go out (see <see cref="ICollisionListener2D"/>).
 /// Contacts need at least one dynamic body: a kinematic or static collider meets only dynamic ones.
 /// </summary>
 public sealed class PhysicsWorld2D : EngineSystem
@@ -279,7 +280,9 @@ public sealed class PhysicsWorld2D : EngineSystem
             var (a, b) = swapped ? (cb, ca) : (ca, cb);
             var key = (a.Id, b.Id);
             if (now.ContainsKey(key)) continue;
-            var pair = contacts.TryGetValue(key, out var old) ? old : new ContactPair(a, b, a.IsTrigger || b.IsTrigger);
+            // A pair whose kind changed (a collider turned into a trigger or back) ends and starts anew.
+            var isTrigger = a.IsTrigger || b.IsTrigger;
+            var pair = contacts.TryGetValue(key, out var old) && old.IsTrigger == isTrigger ? old : new ContactPair(a, b, isTrigger);
             if (!pair.IsTrigger)
             {
                 contact.GetWorldManifold(out var normal, out var worldPoints);
@@ -291,22 +294,25 @@ public sealed class PhysicsWorld2D : EngineSystem
             }
             now[key] = pair;
         }
-        var entered = now.Values.Where(p => !contacts.ContainsKey((p.A.Id, p.B.Id))).ToList();
-        var stayed = now.Values.Where(p => contacts.ContainsKey((p.A.Id, p.B.Id))).ToList();
-        var exited = contacts.Values.Where(p => !now.ContainsKey((p.A.Id, p.B.Id))).ToList();
+        var entered = now.Values.Where(p => !(contacts.TryGetValue((p.A.Id, p.B.Id), out var o) && o == p)).ToList();
+        var stayed = now.Values.Where(p => contacts.TryGetValue((p.A.Id, p.B.Id), out var o) && o == p).ToList();
+        var exited = contacts.Values.Where(p => !(now.TryGetValue((p.A.Id, p.B.Id), out var n) && n == p)).ToList();
         // Listeners may disable colliders while being told; the table is current first so that
         // such a removal finds (and ends) the pairs it belongs to.
         contacts = now;
         foreach (var pair in exited) if (pair.Announced) Deliver(pair, Phase.Exit);
         foreach (var pair in entered)
         {
-            if (!pair.A.Registered || !pair.B.Registered || !contacts.ContainsKey((pair.A.Id, pair.B.Id))) continue;
+            if (!pair.A.Registered || !pair.B.Registered || !IsCurrent(pair)) continue;
             pair.Announced = true;
             Deliver(pair, Phase.Enter);
         }
         foreach (var pair in stayed)
-            if (pair.Announced && contacts.ContainsKey((pair.A.Id, pair.B.Id))) Deliver(pair, Phase.Stay);
+            if (pair.Announced && IsCurrent(pair)) Deliver(pair, Phase.Stay);
     }
+
+    /// <summary>Still in the table: no listener has ended it during this round of notifications.</summary>
+    private bool IsCurrent(ContactPair pair) => contacts.TryGetValue((pair.A.Id, pair.B.Id), out var p) && p == pair;
 
     /// <summary>Ends every pair of a collider that is going away, telling the other side (and this side, if it still listens).</summary>
     private void EndContactsOf(Collider2D c)

@@ -148,4 +148,23 @@ public sealed class ContactTests
         Assert.InRange(holder.Transform.Position.Y, 1.24f, 1.28f);
         Assert.Equal(0.5f, scoop.Transform.Position.X, 3);
     }
+
+    [Fact]
+    public void A_floor_turned_into_a_trigger_under_a_resting_box_ends_the_collision_and_starts_an_overlap()
+    {
+        using var rt = new Runtime();
+        var floor = Box("floor", Vector2.Zero, new Vector2(10, 1));
+        var box = Box("box", new Vector2(0, 1.02f), new Vector2(1, 1), RigidbodyType2D.Dynamic);
+        var log = box.AddComponent<ContactLog>();
+        rt.RunSeconds(1);
+        Assert.Equal(1, log.Count("enter"));
+
+        floor.GetComponent<BoxCollider2D>()!.IsTrigger = true;
+        rt.RunSeconds(1);
+        Assert.Equal(1, log.Count("exit"));
+        Assert.Equal(1, log.Count("trigger-enter"));
+        Assert.Equal(1, log.Count("trigger-exit"));   // it fell through and out the bottom
+        Assert.True(log.Events.IndexOf("exit:floor") < log.Events.IndexOf("trigger-enter:floor"));
+        Assert.True(box.Transform.Position.Y < -1);
+    }
 }
