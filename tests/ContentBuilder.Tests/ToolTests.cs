@@ -43,3 +43,21 @@ public class ToolTests
         else Assert.StartsWith("error:", stderr);
     }
 }
+
+public class OutputLockTests
+{
+    [Fact]
+    public void A_second_build_into_the_same_folder_waits_for_the_first()
+    {
+        using var output = new TempOutput();
+        var said = new List<string>();
+        using (OutputLock.Acquire(output.Root, TimeSpan.FromSeconds(5), said.Add))
+        {
+            var e = Assert.Throws<ContentBuildException>(() => OutputLock.Acquire(output.Root, TimeSpan.FromSeconds(1), said.Add));
+            Assert.Contains("another content build", e.Message);
+            Assert.Single(said);
+        }
+        using var again = OutputLock.Acquire(output.Root, TimeSpan.FromSeconds(1), said.Add);
+        Assert.Single(said);
+    }
+}

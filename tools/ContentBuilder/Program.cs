@@ -47,9 +47,9 @@ public static class Program
             var outRoot = options.OutputDirectory != null
                 ? Path.GetFullPath(options.OutputDirectory)
                 : Path.Combine(repoRoot, "build", "content");
-            Directory.CreateDirectory(outRoot);
-            var context = new BuildContext(repoRoot, outRoot);
             var display = ProgressDisplay.ForConsole();
+            using var outputLock = OutputLock.Acquire(outRoot, TimeSpan.FromMinutes(15), display.Line);
+            var context = new BuildContext(repoRoot, outRoot);
             display.Line($"content -> {outRoot}");
             var clock = Stopwatch.StartNew();
             var outcomes = new StepRunner(context, display) { Force = options.Force }.RunAll(steps);
@@ -61,6 +61,14 @@ public static class Program
         {
             Console.Out.Flush();
             Console.Error.WriteLine("error: " + error.Message);
+            return 1;
+        }
+        catch (Exception e)
+        {
+            // A fault in a generator: say so plainly, with the trace for whoever fixes it.
+            Console.Out.Flush();
+            Console.Error.WriteLine($"error: content build failed: {e.GetType().Name}: {e.Message}");
+            Console.Error.WriteLine(e);
             return 1;
         }
     }

@@ -27,7 +27,8 @@ public sealed class FrameEncoder : IDisposable
     public FrameEncoder(string target, int width, int height, int fps, int crf, string? audioPath)
     {
         this.target = target;
-        temporary = target + ".part.mp4";
+        // Unique per process, so that a stray second builder never moves this encoder's file away.
+        temporary = $"{target}.{Environment.ProcessId}.part.mp4";
         frameBytes = width * height * 4;
         Directory.CreateDirectory(Path.GetDirectoryName(target)!);
         var psi = new ProcessStartInfo(BuildContext.RequireTool("ffmpeg"))
