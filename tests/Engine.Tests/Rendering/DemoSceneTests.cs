@@ -30,6 +30,8 @@ public class DemoSceneTests
     [Theory]
     [InlineData(1080, 1920)]
     [InlineData(1920, 1080)]
+    [InlineData(1536, 2048)]
+    [InlineData(840, 2100)]
     public void TheDemoRendersWithoutErrorsAndShowsItsWidgets(int width, int height)
     {
         using var host = Open(width, height);
@@ -53,7 +55,7 @@ public class DemoSceneTests
         var rt = host.Runtime;
         var ui = UserInterfaceSystem.For(rt);
         var button = GameObject.Find("TapButton")!;
-        var centre = ScreenCentre(button);
+        var centre = ScreenGeometry.ScreenRect(button.RectTransform!).Center;
         Assert.Equal("TapButton", ui.Raycast(centre)?.GameObject.Name);
         for (var i = 0; i < 3; i++)
         {
@@ -66,17 +68,11 @@ public class DemoSceneTests
 
         var spinner = GameObject.Find("Star")!.GetComponent<Spinner>()!;
         Assert.True(spinner.Enabled);
-        var toggle = ScreenCentre(GameObject.Find("SpinToggle")!);
+        var toggle = ScreenGeometry.ScreenRect(GameObject.Find("SpinToggle")!.RectTransform!).Center;
         rt.Input.FingerDown(0, toggle.X, toggle.Y);
         host.StepFrame();
         rt.Input.FingerUp(0, toggle.X, toggle.Y);
         host.StepFrame();
         Assert.False(spinner.Enabled);
-    }
-
-    private static System.Numerics.Vector2 ScreenCentre(GameObject go)
-    {
-        var c = go.RectTransform!.GetWorldCorners();
-        return new System.Numerics.Vector2((c[0].X + c[2].X) / 2, (c[0].Y + c[2].Y) / 2);
     }
 }

@@ -132,6 +132,10 @@ public class EventRoutingTests
         // In world units: at this height 1920 canvas pixels span the camera's 19.2 units.
         Assert.Equal(3.0f - 1.0f, corners[0].X, 3);
         Assert.Equal("Icon", rig.Ui.Raycast(expectedCentre)?.GameObject.Name);
+        var screenRect = ScreenGeometry.ScreenRect(icon.RectTransform);
+        Assert.Equal(expectedCentre.X, screenRect.Center.X, 2);
+        Assert.Equal(expectedCentre.Y, screenRect.Center.Y, 2);
+        Assert.Equal(200 * scale, screenRect.Width, 2);
         Assert.Null(rig.Ui.Raycast(expectedCentre + new Vector2(0, 60 * scale)));
     }
 }
