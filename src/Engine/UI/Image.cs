@@ -21,7 +21,8 @@ public sealed class Image : Graphic
     private int[] fanIndices = [];
 
     public Sprite? Sprite { get; set; }
-    public ImageType Type { get; set; } = ImageType.Simple;
+    /// <summary>Named so because scene files use "type" for the component type.</summary>
+    public ImageType ImageType { get; set; } = ImageType.Simple;
     /// <summary>Simple images keep the sprite's aspect ratio inside the rectangle.</summary>
     public bool PreserveAspect { get; set; }
     public FillMethod FillMethod { get; set; } = FillMethod.Horizontal;
@@ -42,7 +43,7 @@ public sealed class Image : Graphic
         if (sprite != null && !sprite.IsDrawable) { WarnOnce(context, $"sprite '{sprite.Name}' has no picture"); return; }
         var texture = sprite?.Texture;
         var source = sprite?.TopLeftRect ?? new Rect(0, 0, 1, 1);
-        switch (Type)
+        switch (ImageType)
         {
             case ImageType.Sliced when sprite != null && sprite.Border != Vector4.Zero:
                 DrawSliced(context, sprite, rect, m, color);
