@@ -160,8 +160,8 @@ public sealed class FailedEventFile
         if (!Directory.Exists(Folder)) return [];
         try
         {
-            // Listed after this batch's own claim is registered, so it is never taken twice.
-        return Directory.GetFiles(Folder, FileName + ClaimMarker + "*")
+            // Claims of this run's batches in flight are theirs; the rest were left by a run that ended before its answer.
+            return Directory.GetFiles(Folder, FileName + ClaimMarker + "*")
                 .Where(f => !ownClaims.Contains(f))
                 .OrderBy(f => File.GetLastWriteTimeUtc(f))
                 .ThenBy(f => f, StringComparer.Ordinal)
