@@ -122,6 +122,22 @@ public class StampTests
     }
 
     [Fact]
+    public void Output_of_a_step_that_no_longer_exists_is_removed()
+    {
+        using var output = new TempOutput();
+        var step = new FakeStep();
+        output.Runner().Run(step);
+        var removed = output.Runner().RemoveOrphans(["Other"]);
+        Assert.Equal(["Fake"], removed);
+        Assert.False(File.Exists(output.Full("Resources/a.txt")));
+        Assert.False(File.Exists(output.Full(".stamps/Fake.json")));
+
+        output.Runner().Run(step);
+        Assert.Empty(output.Runner().RemoveOrphans(["Fake"]));
+        Assert.True(File.Exists(output.Full("Resources/a.txt")));
+    }
+
+    [Fact]
     public void Runner_orders_steps_by_order_then_name()
     {
         var steps = StepDiscovery.FindAll();

@@ -52,7 +52,10 @@ public static class Program
             var context = new BuildContext(repoRoot, outRoot);
             display.Line($"content -> {outRoot}");
             var clock = Stopwatch.StartNew();
-            var outcomes = new StepRunner(context, display) { Force = options.Force }.RunAll(steps);
+            var runner = new StepRunner(context, display) { Force = options.Force };
+            // Before the steps run, so that a renamed step rewrites whatever it shares with its old name.
+            if (options.Only == null) runner.RemoveOrphans(steps.Select(s => s.Name));
+            var outcomes = runner.RunAll(steps);
             var built = outcomes.Count(o => o.Value == StepOutcome.Built);
             display.Line($"done: {built} built, {outcomes.Count - built} up to date, {clock.Elapsed.TotalSeconds:0.0} s");
             return 0;

@@ -47,6 +47,9 @@ public sealed class Stamp
         if (File.Exists(path)) File.Delete(path);
     }
 
+    /// <summary>The stamp file's name without extension for a step name.</summary>
+    public static string FileStem(string stepName) => SafeName(stepName);
+
     private static string SafeName(string stepName)
     {
         foreach (var c in Path.GetInvalidFileNameChars()) stepName = stepName.Replace(c, '_');

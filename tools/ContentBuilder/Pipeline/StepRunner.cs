@@ -32,6 +32,28 @@ public sealed class StepRunner
         return outcomes;
     }
 
+    /// <summary>
+    /// Deletes the files and stamps of steps that no longer exist (renamed or removed generators),
+    /// so their old output does not linger in the build. Run it before the steps, with every step's name.
+    /// </summary>
+    public IReadOnlyList<string> RemoveOrphans(IEnumerable<string> stepNames)
+    {
+        var known = new HashSet<string>(stepNames.Select(Stamp.FileStem), StringComparer.Ordinal);
+        var removed = new List<string>();
+        if (!Directory.Exists(context.StampsRoot)) return removed;
+        foreach (var file in Directory.GetFiles(context.StampsRoot, "*.json"))
+        {
+            var stem = Path.GetFileNameWithoutExtension(file);
+            if (known.Contains(stem)) continue;
+            var stamp = Stamp.Read(context, stem);
+            if (stamp != null) RemoveStale(stamp.Files, []);
+            File.Delete(file);
+            removed.Add(stem);
+            display.Line($"  {stem,-22} removed (no such step any more)");
+        }
+        return removed;
+    }
+
     public StepOutcome Run(IContentStep step)
     {
         var fingerprint = step.Fingerprint(context);
