@@ -6,26 +6,31 @@ namespace ContentBuilder.Art;
 public static class Glyphs
 {
     /// <summary>
-    /// A phone handset centred at (cx, cy), about <paramref name="s"/> wide: an arched grip with a cup at each
-    /// end. The parts overlap; draw all their outlines first and then all their fills.
+    /// A phone handset centred at (cx, cy), about <paramref name="s"/> wide: a thick arched grip with a
+    /// wide cup hanging from each end, tilted by <paramref name="tilt"/> degrees. The parts overlap; draw
+    /// all their outlines first and then all their fills.
     /// </summary>
-    public static SKPath[] Handset(float cx, float cy, float s)
+    public static SKPath[] Handset(float cx, float cy, float s, float tilt = -22)
     {
-        var rotate = SKMatrix.CreateRotationDegrees(-20, cx, cy);
+        var turn = SKMatrix.CreateRotationDegrees(tilt, cx, cy);
         var grip = new SKPath();
-        grip.MoveTo(cx - s * 0.34f, cy + s * 0.04f);
-        grip.QuadTo(cx, cy - s * 0.42f, cx + s * 0.34f, cy + s * 0.04f);
-        using var pen = new SKPaint { Style = SKPaintStyle.Stroke, StrokeWidth = s * 0.22f, StrokeCap = SKStrokeCap.Round };
+        grip.MoveTo(cx - s * 0.32f, cy + s * 0.02f);
+        grip.CubicTo(cx - s * 0.22f, cy - s * 0.22f, cx + s * 0.22f, cy - s * 0.22f, cx + s * 0.32f, cy + s * 0.02f);
+        using var pen = new SKPaint { Style = SKPaintStyle.Stroke, StrokeWidth = s * 0.2f, StrokeCap = SKStrokeCap.Round };
         var arch = new SKPath();
         pen.GetFillPath(grip, arch);
-        arch.Transform(rotate);
+        arch.Transform(turn);
         var parts = new List<SKPath> { arch };
         foreach (var side in new[] { -1, 1 })
         {
-            var cup = new SKPath();
-            cup.AddRoundRect(new SKRect(-s * 0.19f, -s * 0.12f, s * 0.19f, s * 0.14f), s * 0.11f, s * 0.11f);
-            cup.Transform(SKMatrix.CreateRotationDegrees(side * 30)
-                .PostConcat(SKMatrix.CreateTranslation(cx + side * s * 0.38f, cy + s * 0.14f)).PostConcat(rotate));
+            // A cup: wider at its open (lower) face, like the ear and mouth pieces of a real receiver.
+            var cup = Kit.RoundPolygon(
+            [
+                new(-s * 0.13f, -s * 0.08f), new(s * 0.13f, -s * 0.08f),
+                new(s * 0.2f, s * 0.12f), new(-s * 0.2f, s * 0.12f),
+            ], s * 0.07f);
+            cup.Transform(SKMatrix.CreateRotationDegrees(side * 18)
+                .PostConcat(SKMatrix.CreateTranslation(cx + side * s * 0.34f, cy + s * 0.1f)).PostConcat(turn));
             parts.Add(cup);
         }
         return parts.ToArray();

@@ -15,7 +15,7 @@ public sealed class CallPicturesStep : PictureStep
     public const int TouchSize = 128;
 
     public override string Name => "CallPictures";
-    protected override string Version => "call-2";
+    protected override string Version => "call-3";
 
     public static string ListPath(int button) => $"images/call/callList/list_0{button + 1}";
     public static string CallingPath(CharacterKind kind) => $"images/call/calling/call_{(int)kind}";

@@ -21,7 +21,7 @@ public sealed class HomePicturesStep : PictureStep
     public static string IconPath(string app, bool pressed) => $"images/main/icons/icon_{app}{(pressed ? "_pressed" : "")}";
 
     public override string Name => "HomePictures";
-    protected override string Version => "home-1";
+    protected override string Version => "home-2";
 
     public override IReadOnlyList<PictureJob> Jobs()
     {

@@ -22,7 +22,7 @@ public sealed class KeypadPicturesStep : PictureStep
     ];
 
     public override string Name => "KeypadPictures";
-    protected override string Version => "keypad-1";
+    protected override string Version => "keypad-2";
 
     public static string KeyPath(string category, int key) => $"{Root}/keys/{category}/key_{key:00}.png";
 
@@ -89,9 +89,9 @@ public sealed class KeypadPicturesStep : PictureStep
         Kit.SoftShadow(c, pill, 0, h * 0.04f, h * 0.03f, 90);
         Kit.Shape(c, pill, color, h * 0.035f, Palette.Darker(color, 0.45f), light: 0.45f);
         c.Save();
-        if (!hello) c.RotateDegrees(135, w / 2f, h * 0.48f);
-        var parts = Glyphs.Handset(w / 2f, h * 0.5f, h * 0.62f);
-        using (var rim = Kit.Stroke(Palette.Darker(color, 0.35f), h * 0.03f))
+        // Lifted and tilted to say hello; lying flat, cups down, to hang up.
+        var parts = Glyphs.Handset(w / 2f, h * 0.5f, h * 0.7f, hello ? -22 : 0);
+        using (var rim = Kit.Stroke(Palette.Darker(color, 0.35f), h * 0.05f))
             foreach (var p in parts) c.DrawPath(p, rim);
         using (var white = Kit.Fill(Palette.White))
             foreach (var p in parts) c.DrawPath(p, white);
