@@ -17,9 +17,15 @@ public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragH
     public RectTransform? FillRect { get; set; }
     public RectTransform? HandleRect { get; set; }
     public SliderDirection Direction { get; set; } = SliderDirection.LeftToRight;
-    public float MinValue { get; set; }
-    public float MaxValue { get; set; } = 1f;
-    public bool WholeNumbers { get; set; }
+    private float minValue;
+    private float maxValue = 1f;
+    private bool wholeNumbers;
+    // The value as last set, so that setting the range afterwards (scene files set fields in any order) keeps it.
+    private float requested;
+
+    public float MinValue { get => minValue; set { minValue = value; Set(requested, notify: false); } }
+    public float MaxValue { get => maxValue; set { maxValue = value; Set(requested, notify: false); } }
+    public bool WholeNumbers { get => wholeNumbers; set { wholeNumbers = value; Set(requested, notify: false); } }
     public UserEvent<float> OnValueChanged { get; set; } = new();
 
     public float Value
@@ -40,6 +46,7 @@ public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragH
 
     private void Set(float v, bool notify)
     {
+        requested = v;
         var lo = MathF.Min(MinValue, MaxValue);
         var hi = MathF.Max(MinValue, MaxValue);
         v = Math.Clamp(float.IsNaN(v) ? lo : v, lo, hi);

@@ -60,6 +60,13 @@ public class ToggleAndSliderTests
         Assert.Equal(0f, slider.Value);
         slider.Value = 0f;
         Assert.Equal([0.25f, 1f, 0f], heard);
+
+        // A value set before its range (as a scene file may) is kept once the range arrives.
+        var other = rig.AddImage("Other", Vector2.Zero, new Vector2(100, 10)).GameObject.AddComponent<Slider>();
+        other.Value = 5;
+        other.MaxValue = 10;
+        Assert.Equal(5f, other.Value);
+        Assert.Equal(0.5f, other.NormalizedValue);
     }
 
     [Fact]
