@@ -32,6 +32,27 @@ public class TextTests
     }
 
     [Fact]
+    public void EveryTermOfTheLocalisationTableHasGlyphsInItsLanguage()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "ChimeCall.slnx"))) dir = dir.Parent;
+        var lines = File.ReadAllLines(Path.Combine(dir!.FullName, "assets", "localization", "terms.tsv"));
+        var languages = lines[0].Split('\t')[1..];
+        var missing = new List<string>();
+        foreach (var line in lines.Skip(1).Where(l => l.Length > 0))
+        {
+            var cells = line.Split('\t');
+            for (var i = 1; i < cells.Length && i <= languages.Length; i++)
+            {
+                var chain = FontLibrary.Chain(FontLibrary.DefaultFamily, FontStyle.Normal, languages[i - 1], null);
+                foreach (var rune in TextRasterizer.MissingCharacters(cells[i], chain)) missing.Add($"{cells[0]}/{languages[i - 1]}: U+{rune.Value:X4}");
+            }
+        }
+        Assert.True(lines.Length > 1);
+        Assert.Empty(missing);
+    }
+
+    [Fact]
     public void AnUnchangedTextIsRasterisedOnceAndAColourChangeCostsNoRaster()
     {
         using var rig = new OffscreenRig(540, 960);
