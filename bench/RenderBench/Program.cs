@@ -13,11 +13,15 @@ public static class Program
 {
     private const int Width = 1080;
     private const int Height = 1920;
+    private static bool still;
 
     public static int Main(string[] args)
     {
-        var frames = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 600;
-        var runs = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 5;
+        // RenderBench [frames] [runs] [--still]: --still keeps every sprite upright (no turning ones).
+        var numbers = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToArray();
+        var frames = numbers.Length > 0 ? int.Parse(numbers[0], CultureInfo.InvariantCulture) : 600;
+        var runs = numbers.Length > 1 ? int.Parse(numbers[1], CultureInfo.InvariantCulture) : 5;
+        still = args.Contains("--still");
         Console.WriteLine($"RenderBench: 500 sprites, 100 texts, 50 UI images; {frames} frames offscreen at {Width} x {Height}; {runs} runs");
         var results = new List<Result>();
         for (var run = 1; run <= runs; run++)
@@ -115,7 +119,7 @@ public static class Program
             if (i % 5 == 1) r.Color = new Color(1, 1, 1, 0.5f + 0.4f * random.NextSingle());
             var drift = go.AddComponent<Drift>();
             // A fifth of them turn as well, which is the slower path.
-            drift.Turn = i % 5 == 0 ? 90f : 0f;
+            drift.Turn = i % 5 == 0 && !still ? 90f : 0f;
             drift.Speed = new Vector3(random.NextSingle() - 0.5f, random.NextSingle() - 0.5f, 0);
         }
 
