@@ -17,6 +17,7 @@ public sealed unsafe class TextureCache
     private readonly GraphicsDevice device;
     private const int MaxTintedPixels = 256 * 256;
     private readonly Dictionary<Texture2D, Entry> entries = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<Texture2D> failed = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<(Texture2D Texture, uint Tint), Entry> tinted = new();
     private HashSet<(Texture2D, uint)> askedLastFrame = new();
     private HashSet<(Texture2D, uint)> askedThisFrame = new();
@@ -49,7 +50,14 @@ public sealed unsafe class TextureCache
         if (handle == null)
         {
             handle = SDL_CreateTexture(device.Renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, SDL_TextureAccess.SDL_TEXTUREACCESS_STATIC, texture.Width, texture.Height);
-            if (handle == null) return null;
+            if (handle == null)
+            {
+                // Too large for the device, or the device is gone: say so once per picture, draw nothing.
+                if (failed.Add(texture) && Runtime.HasCurrent)
+                    Runtime.Current.Log.Error($"[Error] picture '{texture.Name}' ({texture.Width} x {texture.Height}) cannot be uploaded: {SDL_GetError()}");
+                entries.Remove(texture);
+                return null;
+            }
             SDL_SetTextureBlendMode(handle, SDL_BlendMode.SDL_BLENDMODE_BLEND);
         }
         SDL_SetTextureScaleMode(handle, texture.FilterMode == FilterMode.Point ? SDL_ScaleMode.SDL_SCALEMODE_NEAREST : SDL_ScaleMode.SDL_SCALEMODE_LINEAR);
