@@ -27,6 +27,8 @@ try
         var (speed, share) = VideoBench.HeadlessPlayer(video);
         var m = MixBench.Run(withEffects: false);
         var e = MixBench.Run(withEffects: true);
+        // A runtime leaves its main-thread context on the thread; the next run starts clean.
+        SynchronizationContext.SetSynchronizationContext(null);
         decode.Add(d);
         player.Add(speed);
         shown.Add(share);

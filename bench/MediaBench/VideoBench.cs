@@ -35,8 +35,11 @@ internal static class VideoBench
         var player = new GameObject("Video").AddComponent<VideoPlayer>();
         player.Url = file;
         player.Prepare();
+        var preparing = Stopwatch.StartNew();
         while (!player.IsPrepared)
         {
+            if (preparing.Elapsed.TotalSeconds > 30)
+                throw new InvalidOperationException("the video did not prepare: " + string.Join(" / ", rt.Log.Since(0).Select(l => l.Text)));
             rt.Tick(0);
             Thread.Sleep(1);
         }

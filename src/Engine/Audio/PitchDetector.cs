@@ -12,7 +12,9 @@ public sealed class PitchDetector
     private const float Threshold = 0.15f;
     private readonly int decimation;
     private readonly float rate;
+    private readonly float[] ring;
     private readonly float[] history;
+    private int next;
     private readonly float[] difference;
     private readonly int minLag;
     private readonly int maxLag;
@@ -26,6 +28,7 @@ public sealed class PitchDetector
         rate = sampleRate / (float)decimation;
         minLag = (int)(rate / MaximumFrequency);
         maxLag = (int)Math.Ceiling(rate / MinimumFrequency);
+        ring = new float[maxLag * 3];
         history = new float[maxLag * 3];
         difference = new float[maxLag + 2];
     }
@@ -38,18 +41,18 @@ public sealed class PitchDetector
         var value = accumulator / decimation;
         accumulator = 0;
         accumulated = 0;
-        if (filled < history.Length) history[filled++] = value;
-        else
-        {
-            Array.Copy(history, 1, history, 0, history.Length - 1);
-            history[^1] = value;
-        }
+        ring[next] = value;
+        next = (next + 1) % ring.Length;
+        if (filled < ring.Length) filled++;
     }
 
     /// <summary>The current fundamental in Hz, or 0 when there is none.</summary>
     public float Estimate()
     {
-        if (filled < history.Length) return 0;
+        if (filled < ring.Length) return 0;
+        // Oldest first.
+        Array.Copy(ring, next, history, 0, ring.Length - next);
+        Array.Copy(ring, 0, history, ring.Length - next, next);
         var span = history.Length - maxLag;
         var energy = 0f;
         for (var j = 0; j < span; j++) energy += history[j] * history[j];

@@ -115,25 +115,30 @@ public sealed class PitchShifter
         }
         if (energy < 1e-8) return ideal;
 
+        // A coarse pass over every other start, then the neighbours of the best one.
         var best = ideal;
         var bestScore = double.NegativeInfinity;
-        for (var s = from; s <= to; s++)
-        {
-            double dot = 0, own = 0;
-            for (var k = 0; k < available; k += 2)
-            {
-                var v = Mono(s + ratio * k);
-                dot += v * previousShape[k];
-                own += v * v;
-            }
-            var score = dot / Math.Sqrt(own + 1e-9);
-            if (score > bestScore)
-            {
-                bestScore = score;
-                best = s;
-            }
-        }
+        for (var s = from; s <= to; s += 2) Consider(s, available, ratio, ref best, ref bestScore);
+        var coarse = best;
+        if (coarse - 1 >= from) Consider(coarse - 1, available, ratio, ref best, ref bestScore);
+        // Never later than the latest start: past it the grain would read input not yet written.
+        if (coarse + 1 <= to) Consider(coarse + 1, available, ratio, ref best, ref bestScore);
         return best;
+    }
+
+    private void Consider(long start, int available, float ratio, ref long best, ref double bestScore)
+    {
+        double dot = 0, own = 0;
+        for (var k = 0; k < available; k += 2)
+        {
+            var v = Mono(start + ratio * k);
+            dot += v * previousShape[k];
+            own += v * v;
+        }
+        var score = dot / Math.Sqrt(own + 1e-9);
+        if (score <= bestScore) return;
+        bestScore = score;
+        best = start;
     }
 
     private float Mono(double position)

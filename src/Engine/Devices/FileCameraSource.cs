@@ -28,7 +28,7 @@ internal sealed class FileCameraSource : ICameraSource
         {
             try
             {
-                info = await VideoInfo.ProbeAsync(tools.FfprobePath!, file, cancel.Token);
+                info = await VideoInfo.ProbeAsync(tools.FfprobePath!, file, cancel.Token).ConfigureAwait(false);
                 reader = new VideoFrameReader(tools.FfmpegPath!, file, info);
             }
             catch (OperationCanceledException) { }

@@ -19,15 +19,15 @@ public static class VideoAudioDecoder
         using var pcm = new MemoryStream();
         try
         {
-            await process.StandardOutput.BaseStream.CopyToAsync(pcm, cancel);
-            await process.WaitForExitAsync(cancel);
+            await process.StandardOutput.BaseStream.CopyToAsync(pcm, cancel).ConfigureAwait(false);
+            await process.WaitForExitAsync(cancel).ConfigureAwait(false);
         }
         catch (OperationCanceledException)
         {
             VideoInfo.TryKill(process);
             throw;
         }
-        if (process.ExitCode != 0) throw new InvalidDataException("the sound track cannot be decoded: " + (await errors).Trim());
+        if (process.ExitCode != 0) throw new InvalidDataException("the sound track cannot be decoded: " + (await errors.ConfigureAwait(false)).Trim());
         var frames = (int)(pcm.Length / (2 * sizeof(float)));
         if (frames == 0) return null;
         var samples = new float[frames * 2];

@@ -16,12 +16,12 @@ public sealed record VideoInfo(int Width, int Height, double FrameRate, double D
         using var process = Process.Start(info) ?? throw new InvalidDataException("ffprobe did not start");
         var output = process.StandardOutput.ReadToEndAsync(cancel);
         var errors = process.StandardError.ReadToEndAsync(cancel);
-        try { await process.WaitForExitAsync(cancel); }
+        try { await process.WaitForExitAsync(cancel).ConfigureAwait(false); }
         catch (OperationCanceledException) { TryKill(process); throw; }
-        var text = await output;
+        var text = await output.ConfigureAwait(false);
         if (process.ExitCode != 0)
         {
-            var reason = (await errors).Trim();
+            var reason = (await errors.ConfigureAwait(false)).Trim();
             throw new InvalidDataException(reason.Length > 0 ? reason.Split('\n')[^1] : $"ffprobe failed with code {process.ExitCode}");
         }
         return Parse(text);

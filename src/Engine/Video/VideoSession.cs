@@ -34,15 +34,15 @@ internal sealed class VideoSession : IDisposable
         try
         {
             if (!System.IO.File.Exists(File)) throw new FileNotFoundException("no such file");
-            var info = await VideoInfo.ProbeAsync(tools.FfprobePath!, File, cancel.Token);
+            var info = await VideoInfo.ProbeAsync(tools.FfprobePath!, File, cancel.Token).ConfigureAwait(false);
             Info = info;
             var sound = info.HasAudio ? VideoAudioDecoder.DecodeAsync(tools.FfmpegPath!, File, cancel.Token) : Task.FromResult<AudioClip?>(null);
             var frames = new VideoFrameReader(tools.FfmpegPath!, File, info);
             reader = frames;
             if (cancel.IsCancellationRequested) { frames.Dispose(); return; }
-            while (frames.Queued == 0 && !frames.Finished) await Task.Delay(2, cancel.Token);
+            while (frames.Queued == 0 && !frames.Finished) await Task.Delay(2, cancel.Token).ConfigureAwait(false);
             if (frames.Error != null) throw new InvalidDataException(frames.Error);
-            try { Sound = await sound; }
+            try { Sound = await sound.ConfigureAwait(false); }
             catch (InvalidDataException e) { Error = null; SoundError = e.Message; }
             IsReady = true;
         }
