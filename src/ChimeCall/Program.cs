@@ -1,4 +1,6 @@
 // Starts ChimeCall: parses the command line, opens the desktop or headless host and runs the first scene.
+using ChimeCall.Framework.Analytics;
+using ChimeCall.Framework.App;
 using Engine.Hosting;
 
 namespace ChimeCall;
@@ -24,6 +26,9 @@ public static class Program
         try
         {
             using EngineHost host = options.Headless ? new HeadlessHost(options) : new DesktopHost(options);
+            // The application layer and the analytics service start once per run, before the first scene.
+            VTApplication.InitApplication();
+            VTAnalyticsManager.InitRuntime();
             host.LoadFirstScene(FirstScene);
             return host.Run();
         }

@@ -91,6 +91,12 @@ public sealed unsafe class DesktopHost : EngineHost
                     Runtime.Screen.Resize(e.window.data1, e.window.data2);
                     height = e.window.data2;
                     break;
+                case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_GAINED:
+                    Runtime.Screen.SetFocus(true);
+                    break;
+                case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_LOST:
+                    Runtime.Screen.SetFocus(false);
+                    break;
                 case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN when e.button.button == SDL_BUTTON_LEFT:
                     mouseDown = true;
                     var (dx, dy) = ToPixels(e.button.x, e.button.y);
