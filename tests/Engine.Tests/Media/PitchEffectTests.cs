@@ -67,6 +67,50 @@ public class PitchEffectTests
     }
 
     [Theory]
+    [InlineData(1.5f)]
+    [InlineData(0.75f)]
+    public void ASpokenPhraseComesBackHigherOrLowerByTheRatioThroughout(float ratio)
+    {
+        // A real voice, with its gliding pitch and its consonants, made by the speech synthesiser.
+        var file = Path.Combine(MediaFixtures.TempFolder("speech"), "hello.wav");
+        MediaFixtures.Run("espeak-ng", "-w", file, "-s", "140", "Hello my little friend, shall we sing a song together today?");
+        using var stream = File.OpenRead(file);
+        var clip = WaveFile.Read(stream, "hello");
+        var mono = new float[clip.Samples];
+        clip.GetData(mono, 0);
+        var stereo = new float[mono.Length * 2];
+        for (var i = 0; i < mono.Length; i++) stereo[2 * i] = stereo[2 * i + 1] = mono[i];
+
+        var effect = new PitchShiftEffect(ratio);
+        for (var s = 0; s < mono.Length; s += 512)
+        {
+            var n = Math.Min(512, mono.Length - s);
+            effect.Process(stereo.AsSpan(2 * s, 2 * n), n, clip.Frequency);
+        }
+
+        // Compare the pitch of input and output frame by frame (the output lags by about one grain).
+        var lag = (int)(0.03f * clip.Frequency);
+        var before = new PitchDetector(clip.Frequency);
+        var after = new PitchDetector(clip.Frequency);
+        var ratios = new List<float>();
+        for (var i = 0; i + lag < mono.Length; i++)
+        {
+            before.Add(mono[i]);
+            after.Add(stereo[2 * (i + lag)]);
+            if (i % 512 != 0) continue;
+            var a = before.Estimate();
+            var b = after.Estimate();
+            if (a > 0 && b > 0) ratios.Add(b / a);
+        }
+        ratios.Sort();
+        Assert.True(ratios.Count > 25, $"{ratios.Count} voiced frames");
+        Assert.InRange(ratios[ratios.Count / 2] / ratio, 0.98f, 1.02f);
+        // Most frames are on the ratio, not just the middle one: no warble between grains.
+        Assert.InRange(ratios[ratios.Count / 4] / ratio, 0.97f, 1.03f);
+        Assert.InRange(ratios[3 * ratios.Count / 4] / ratio, 0.97f, 1.03f);
+    }
+
+    [Theory]
     [InlineData(452f, 440f)]
     [InlineData(432f, 440f)]
     [InlineData(300f, 293.66f)]
