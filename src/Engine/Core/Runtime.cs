@@ -142,7 +142,10 @@ public sealed class Runtime : IDisposable
 
     public void Dispose()
     {
+        MakeCurrent();
         Quitting?.Invoke();
+        // Every object goes, as at the end of a run: components get OnDisable and OnDestroy.
+        Scenes.DestroyAll();
         foreach (var s in systems.ToArray().Reverse()) Safe(s, s.Shutdown);
         Preferences.Save();
         Log.Dispose();

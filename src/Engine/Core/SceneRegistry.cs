@@ -149,6 +149,13 @@ public sealed class SceneRegistry
         SceneLoaded?.Invoke(ActiveScene);
     }
 
+    /// <summary>Destroys every object of the active and persistent scenes at once (the end of a run).</summary>
+    internal void DestroyAll()
+    {
+        foreach (var scene in new[] { ActiveScene, Persistent })
+            foreach (var root in scene.RootObjects.ToArray()) runtime.Lifecycle.DestroyNow(root);
+    }
+
     /// <summary>Builds <paramref name="data"/> as the active scene at once (tests, the first scene of a host).</summary>
     public void LoadSceneNow(string name, SceneFileData data) => Activate(name, data);
 }
