@@ -47,7 +47,8 @@ public sealed class Voice
     /// <summary>The play position in seconds; at the clip's length once a one-shot has finished.</summary>
     public float Time
     {
-        get => clip == null ? 0f : (float)(position / clip.Frequency);
+        // At the end it is exactly the clip's length, so "position below length" is a safe "still sounding" test.
+        get => clip == null ? 0f : position >= clip.Samples ? clip.Length : (float)(position / clip.Frequency);
         set => TimeSamples = clip == null ? 0 : (int)Math.Round(Math.Max(0f, value) * clip.Frequency);
     }
 

@@ -61,6 +61,23 @@ public sealed class CameraFeed
     /// <summary>A copy of the current picture: RGBA rows from the top.</summary>
     public byte[] GetPixels() => frame.Pixels.ToArray();
 
+    /// <summary>The current picture as colours, bottom row first (the layout <see cref="Texture2D.GetPixels32"/> uses).</summary>
+    public Color32[] GetPixels32()
+    {
+        var result = new Color32[frame.Width * frame.Height];
+        var p = frame.Pixels;
+        for (var y = 0; y < frame.Height; y++)
+        {
+            var row = (frame.Height - 1 - y) * frame.Width * 4;
+            for (var x = 0; x < frame.Width; x++)
+            {
+                var i = row + x * 4;
+                result[y * frame.Width + x] = new Color32(p[i], p[i + 1], p[i + 2], p[i + 3]);
+            }
+        }
+        return result;
+    }
+
     /// <summary>The current picture without a copy; valid until the next frame.</summary>
     public ReadOnlySpan<byte> Pixels => frame.Pixels;
 

@@ -54,6 +54,7 @@ public class CameraTests
         var later = feed.GetPixels();
         Assert.True(Difference(first, later) > 0.01, "the picture should move");
         Assert.Equal(later, feed.Texture.RawPixels.ToArray());
+        Assert.Equal(feed.Texture.GetPixels32(), feed.GetPixels32());
 
         feed.Pause();
         for (var i = 0; i < 10; i++) rt.Tick(1 / 60.0);

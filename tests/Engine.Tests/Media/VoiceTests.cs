@@ -62,7 +62,7 @@ public class VoiceTests
         for (var i = 0; i < 12; i++) rt.Tick(1 / 60.0);
         Assert.False(v.IsPlaying);
         Assert.Equal(v.Clip!.Samples, v.TimeSamples);
-        Assert.Equal(0.2f, v.Time, 4);
+        Assert.Equal(v.Clip.Length, v.Time);
         Assert.Equal(0f, LastLevel(rt));
 
         // Playing again starts over; a looping voice never finishes.
