@@ -147,6 +147,8 @@ public sealed class Lifecycle
 
     private void Guard(Component c, Action action)
     {
+        // Lifecycle calls can come from code outside a frame (a test adding a component); awaits they begin still belong to the engine thread.
+        using var scope = runtime.MainThread.Enter();
         try { action(); }
         catch (Exception e) { runtime.Log.Exception(e, c); }
     }

@@ -62,11 +62,8 @@ public sealed class Runtime : IDisposable
     public bool QuitRequested { get; private set; }
     public event Action? Quitting;
 
-    public void MakeCurrent()
-    {
-        current = this;
-        SynchronizationContext.SetSynchronizationContext(MainThread);
-    }
+    /// <summary>Makes this the runtime that static facades (Time, Log, Resources, ...) on this thread answer for.</summary>
+    public void MakeCurrent() => current = this;
 
     public void Quit()
     {
@@ -104,6 +101,14 @@ public sealed class Runtime : IDisposable
     public void Tick(double realDeltaSeconds)
     {
         MakeCurrent();
+        // Awaits begun inside the frame resume on the engine thread; outside it the caller's context stays
+        // (a test awaiting a server must not wait for a frame that only it would run).
+        using var scope = MainThread.Enter();
+        RunFrame(realDeltaSeconds);
+    }
+
+    private void RunFrame(double realDeltaSeconds)
+    {
         Clock.BeginFrame(realDeltaSeconds);
         Scenes.ProcessPending();
 

@@ -35,6 +35,7 @@ public abstract class EngineHost : IDisposable
         var scene = Runtime.Resources.Load<SceneAsset>("Scenes/" + name)
                     ?? throw new InvalidOperationException($"scene '{name}' not found in {Runtime.Resources.Describe()} (has the content been built?)");
         // Built now, so automation sees the scene before the first frame; Start runs in that frame.
+        using var context = Runtime.MainThread.Enter();
         Runtime.Scenes.LoadSceneNow(name, scene.Data);
         Runtime.Log.Info($"[Debug] first scene: {name}");
     }
@@ -42,6 +43,8 @@ public abstract class EngineHost : IDisposable
     /// <summary>Runs until the app quits (or the automation says quit).</summary>
     public int Run()
     {
+        // The host's thread is the engine thread for the whole run.
+        SynchronizationContext.SetSynchronizationContext(Runtime.MainThread);
         if (Options.Automation)
         {
             automation = new AutomationServer(this, AutomationInput ?? Console.In, AutomationOutput ?? Console.Out);

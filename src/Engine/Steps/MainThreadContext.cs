@@ -26,6 +26,23 @@ public sealed class MainThreadContext : SynchronizationContext
 
     public void Post(Action action) => queue.Enqueue((static s => ((Action)s!)(), action));
 
+    /// <summary>Makes this the thread's context until the scope ends, so awaits begun in engine callbacks resume here.</summary>
+    public Scope Enter()
+    {
+        var outer = Current;
+        if (outer == this) return default;
+        SetSynchronizationContext(this);
+        return new Scope(outer, true);
+    }
+
+    public readonly struct Scope(SynchronizationContext? outer, bool active) : IDisposable
+    {
+        public void Dispose()
+        {
+            if (active) SetSynchronizationContext(outer);
+        }
+    }
+
     /// <summary>Completes after <paramref name="seconds"/> of scaled (or real) time, on the main thread.</summary>
     public Task Delay(float seconds, bool realTime = false)
     {

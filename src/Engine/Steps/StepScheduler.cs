@@ -31,6 +31,7 @@ public sealed class StepScheduler
         }
         var step = new TimedStep(owner, routine);
         running.Add(step);
+        using var scope = runtime.MainThread.Enter();
         Advance(step);
         return step;
     }
