@@ -56,8 +56,8 @@ public sealed unsafe class AudioSystem : EngineSystem
             return;
         }
         sdlAudioStarted = true;
-        var spec = new SDL_AudioSpec { format = SDL_AudioFormat.SDL_AUDIO_F32LE, channels = 2, freq = OutputRate };
-        stream = SDL_OpenAudioDeviceStream(SDL_AUDIO_DEVICE_DEFAULT_PLAYBACK, &spec, null, IntPtr.Zero);
+        var format = new SDL_AudioSpec { format = SDL_AudioFormat.SDL_AUDIO_F32LE, channels = 2, freq = OutputRate };
+        stream = SDL_OpenAudioDeviceStream(SDL_AUDIO_DEVICE_DEFAULT_PLAYBACK, &format, null, IntPtr.Zero);
         if (stream == null)
         {
             Runtime.Log.Warning($"[Audio] cannot open the audio device ({SDL_GetError()}); sound is mixed in game time without a device");

@@ -18,8 +18,8 @@ internal sealed unsafe class DeviceMicrophone : IMicrophoneSource
     /// <summary>Opens the device; null (with the reason in <paramref name="error"/>) when it cannot start.</summary>
     public static DeviceMicrophone? Open(SDL_AudioDeviceID device, int rate, out string error)
     {
-        var spec = new SDL_AudioSpec { format = SDL_AudioFormat.SDL_AUDIO_F32LE, channels = 1, freq = rate };
-        var stream = SDL_OpenAudioDeviceStream(device, &spec, null, IntPtr.Zero);
+        var format = new SDL_AudioSpec { format = SDL_AudioFormat.SDL_AUDIO_F32LE, channels = 1, freq = rate };
+        var stream = SDL_OpenAudioDeviceStream(device, &format, null, IntPtr.Zero);
         if (stream == null)
         {
             error = SDL_GetError() ?? "unknown error";
