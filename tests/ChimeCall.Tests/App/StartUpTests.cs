@@ -1,0 +1,118 @@
+// From launch to the home screen: device classes, intro video paths, the title's duration, launches and the canvas fit.
+using System.Diagnostics;
+using System.Net.Http.Json;
+using ChimeCall.App;
+using ChimeCall.Framework.Content;
+using ChimeCall.Phone;
+using ChimeCall.Tests.Support;
+using Engine;
+using Engine.UI;
+
+namespace ChimeCall.Tests.App;
+
+public class StartUpTests
+{
+    [Theory]
+    [InlineData(1080, 1920, "phone", "Intro/Videos/Portrait/9_16")]
+    [InlineData(1536, 2048, "pad", "Intro/Videos/Portrait/3_4")]
+    [InlineData(840, 2100, "folderable", "Intro/Videos/Portrait/9_16")]
+    [InlineData(1920, 1080, "pad", "Intro/Videos/Landscape/16_9")]
+    [InlineData(1600, 1200, "pad", "Intro/Videos/Landscape/4_3")]
+    [InlineData(700, 1000, "pad", "Intro/Videos/Portrait/9_16")]        // exactly 0.7
+    [InlineData(430, 1000, "phone", "Intro/Videos/Portrait/9_16")]      // exactly 0.43
+    public void Screens_get_their_title_class_and_intro_video(int width, int height, string deviceClass, string video)
+    {
+        Assert.Equal(deviceClass, TitleScene.DeviceClass(width, height));
+        Assert.Equal(video, IntroScript.VideoPath(width, height, out var landscape));
+        Assert.Equal(width > height, landscape);
+    }
+
+    [Theory]
+    [InlineData(0.6f, 0f)]
+    [InlineData(0.61f, 1f)]
+    [InlineData(0.5625f, 0f)]
+    [InlineData(1.78f, 1f)]
+    public void The_canvas_fits_the_height_only_above_a_ratio_of_six_tenths(float t, float match) =>
+        Assert.Equal(match, CanvasFitProbe.Match(t));
+
+    [Fact]
+    public void Each_title_start_counts_a_launch_and_skipIntro_goes_straight_on()
+    {
+        using var world = new AppWorld("--country", "US");
+        world.Runtime.Preferences.SetInt("permissionNotice", 1);
+        world.Runtime.Scenes.LoadSceneNow("intro", SceneFileData.Parse("""
+            { "objects": [ { "name": "Main Camera", "tag": "MainCamera", "components": [ { "type": "Camera" } ] },
+                           { "name": "Intro", "components": [ { "type": "IntroScript", "skipIntro": true } ] } ] }
+            """, "intro.scene.json"));
+        world.Frames(2);
+        Assert.Equal("SplashScene", world.Runtime.Scenes.ActiveScene.Name);
+        Assert.Equal(1, world.Runtime.Preferences.GetInt("NewBedge"));
+        Assert.Null(GameObject.Find("IntroVideo"));
+    }
+
+    [Fact]
+    public void A_quick_patcher_holds_the_title_three_seconds_more()
+    {
+        using var world = new AppWorld("--country", "US", "--server", "http://127.0.0.1:9");
+        world.Runtime.Preferences.SetInt("permissionNotice", 1);
+        world.Runtime.Scenes.LoadScene("SplashScene");
+        world.Frames(1);
+        var start = world.Runtime.Clock.Time;
+        // With nothing listening the patcher ends at once, on the stored copies or none.
+        Assert.True(world.RunUntil(() => world.Runtime.Scenes.ActiveScene.Name == "MainScene", 20));
+        var held = world.Runtime.Clock.Time - start;
+        Assert.InRange(held, 3.0, 6.0);
+        world.Frames(2);
+        Assert.Null(Objects.FindObjectOfType<TitleScene>()); // the main canvas removed the title
+    }
+
+    [Fact]
+    public async Task A_slow_patcher_adds_no_wait()
+    {
+        await using var server = await ServerFixture.StartAsync();
+        using var http = new HttpClient();
+        (await http.PostAsJsonAsync(server.BaseUrl + "/admin/faults", new { pattern = "/version/*", latencyMs = 3500 })).EnsureSuccessStatusCode();
+        using var world = new AppWorld("--country", "US", "--server", server.BaseUrl);
+        world.Runtime.Preferences.SetInt("permissionNotice", 1);
+        world.Runtime.Scenes.LoadScene("SplashScene");
+        world.Frames(1);
+        var start = world.Runtime.Clock.Time;
+        var clock = Stopwatch.StartNew();
+        // Frames at real-time pace, so game time and the server's delay run together.
+        while (world.Runtime.Scenes.ActiveScene.Name != "MainScene" && clock.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            world.Host.StepFrame(AppWorld.Frame);
+            Thread.Sleep(16);
+        }
+        Assert.Equal("MainScene", world.Runtime.Scenes.ActiveScene.Name);
+        var held = world.Runtime.Clock.Time - start;
+        Assert.True(clock.Elapsed.TotalSeconds >= 3.4, $"the server answered after {clock.Elapsed.TotalSeconds:0.0} s");
+        Assert.InRange(held, 3.0, 5.9); // not delay + 3 s
+    }
+
+    [Fact]
+    public void The_tutorial_flags_count_only_by_presence()
+    {
+        using var world = new AppWorld();
+        Assert.False(DataSaver.GetTutorialState("DefaultPuzzle"));
+        DataSaver.SaveTutorialState(DataSaver.DefaultPuzzleKey);
+        Assert.True(DataSaver.GetTutorialState("DefaultPuzzle"));
+        Assert.False(DataSaver.GetTutorialState("UserPuzzle"));
+        Assert.False(DataSaver.GetTutorialState("Other"));
+    }
+
+    /// <summary>Reaches the fit rule through a real scaler.</summary>
+    private static class CanvasFitProbe
+    {
+        public static float Match(float t)
+        {
+            using var world = new AppWorld("--size", $"{(int)(t * 2000)}x2000");
+            var canvas = new GameObject("Canvas_BG", null, rect: true);
+            canvas.AddComponent<Canvas>();
+            var scaler = canvas.AddComponent<CanvasScaler>();
+            canvas.AddComponent<BGCanvasScaler>();
+            world.Frames(1);
+            return scaler.MatchWidthOrHeight;
+        }
+    }
+}
