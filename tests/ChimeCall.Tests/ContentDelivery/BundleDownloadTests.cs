@@ -251,6 +251,15 @@ public sealed class BundleDownloadTests
         // The sweep started by the initialisation has removed every ended task.
         device.Frames(2);
         Assert.Empty(AddressableManager.m_addressableDownloadTasks);
+
+        // Clearing the key's cache makes its archive due again.
+        var clear = BundlePackage.Of(device.Runtime).ClearDependencyCacheAsync("keypad");
+        Assert.True(device.RunUntil(() => clear.IsDone));
+        Assert.True(clear.Result);
+        Assert.False(Directory.Exists(Path.Combine(device.DataPath, BundlePackage.CacheFolderName, "keypad")));
+        var due = BundlePackage.Of(device.Runtime).GetDownloadSizeAsync("keypad");
+        Assert.True(device.RunUntil(() => due.IsDone));
+        Assert.Equal(changed.LongLength, due.Result);
     }
 
     [Fact]

@@ -49,6 +49,13 @@ public sealed class LiveServer : IDisposable
         return rule == null ? 0 : rule["times"]!.GetValue<long>();
     }).GetAwaiter().GetResult();
 
+    /// <summary>The data of every stored log-service event of that name, in arrival order.</summary>
+    public List<JsonObject> LoggedEvents(string eventName) => Task.Run(async () =>
+    {
+        var answer = JsonNode.Parse(await Http.GetStringAsync($"{BaseUrl}/query/logs?event={Uri.EscapeDataString(eventName)}"))!;
+        return answer["events"]!.AsArray().Select(e => e!["data"]!.AsObject()).ToList();
+    }).GetAwaiter().GetResult();
+
     public void Dispose() => Task.Run(async () => await fixture.DisposeAsync()).GetAwaiter().GetResult();
 }
 

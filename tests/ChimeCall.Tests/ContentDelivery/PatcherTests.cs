@@ -18,6 +18,17 @@ public sealed class PatcherTests
         return step;
     }
 
+    /// <summary>Runs frames until the log service has stored an event of that name (asked every few frames).</summary>
+    private static void WaitForEvent(ContentDevice device, LiveServer server, string eventName)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (server.LoggedEvents(eventName).Count == 0)
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), $"no '{eventName}' event reached the log service");
+            device.RunUntil(() => false, 0.05);
+        }
+    }
+
     private static string Local(ContentDevice device, string name) =>
         Path.Combine(device.DataPath, VTPatcherLocalFileManager.localFolderName, name);
 
@@ -112,6 +123,9 @@ public sealed class PatcherTests
         Assert.Equal(version, File.ReadAllBytes(Local(device, VTPatcherLocalFileManager.versionFileName)));
         Assert.Equal(list, File.ReadAllBytes(Local(device, VTPatcherLocalFileManager.cdnListFileName)));
         Assert.False(VTPatchDataContainer.isValidPatchData);
+        // The failure reaches the log service.
+        WaitForEvent(device, server, "patcher_error");
+        Assert.Contains(server.LoggedEvents("patcher_error"), e => e["msg"]?.GetValue<string>() == "onFileReceived:HTTPRequestCallNone");
     }
 
     public static TheoryData<string, string, int, string, string> UpdateCases => new()
@@ -156,13 +170,17 @@ public sealed class PatcherTests
         if (expected == "one button")
         {
             alert.Ok();
+            WaitForEvent(device, server, "patcher_update");
+            Assert.Equal(["ok"], server.LoggedEvents("patcher_update").Select(e => e["button"]!.GetValue<string>()));
             Assert.Equal([BuildSettings.StorePage(BuildSettings.Current.StorePageGoogle, VTSettingAppInfomation.GetstoreId())], VTStorePage.OpenedAddresses);
             Assert.StartsWith(server.BaseUrl + "/store/", VTStorePage.OpenedAddresses[0]);
             Assert.True(device.Runtime.QuitRequested);
         }
         else
         {
-            alert.Ok();
+            alert.Cancel();
+            WaitForEvent(device, server, "patcher_update");
+            Assert.Equal(["close"], server.LoggedEvents("patcher_update").Select(e => e["button"]!.GetValue<string>()));
             Assert.Empty(VTStorePage.OpenedAddresses);
             Assert.False(device.Runtime.QuitRequested);
         }
