@@ -97,7 +97,8 @@ public sealed unsafe class MicrophoneSystem : EngineSystem
             return null;
         }
         End(name);
-        var source = Open(name, frequency);
+        // An empty name follows the system's default recording device rather than the first listed.
+        var source = Open(name, frequency, systemDefault: string.IsNullOrEmpty(device));
         if (source == null) return null;
         var clip = new AudioClip("Microphone", lengthSeconds * frequency, 1, frequency) { SourcePath = "microphone:" + name };
         recordings[name] = new Recording(clip, loop, source);
@@ -122,7 +123,7 @@ public sealed unsafe class MicrophoneSystem : EngineSystem
         return Array.IndexOf(names, device) >= 0 ? device : null;
     }
 
-    private IMicrophoneSource? Open(string name, int frequency)
+    private IMicrophoneSource? Open(string name, int frequency, bool systemDefault)
     {
         if (name == VirtualDeviceName)
         {
@@ -134,7 +135,7 @@ public sealed unsafe class MicrophoneSystem : EngineSystem
             }
             return new VirtualMicrophone(virtualClip, frequency);
         }
-        var opened = DeviceMicrophone.Open(deviceIds[name], frequency, out var error);
+        var opened = DeviceMicrophone.Open(systemDefault ? SDL_AUDIO_DEVICE_DEFAULT_RECORDING : deviceIds[name], frequency, out var error);
         if (opened == null) Runtime.Log.Error($"[Audio] microphone '{name}' cannot start: {error}");
         return opened;
     }

@@ -227,6 +227,8 @@ public sealed class VideoPlayer : Component
             voice?.PlayFrom(0);
         }
         if (reader == null) return;
+        // A second before the end (half-way through a short clip) the next pass starts decoding, so a loop does not pause.
+        if (IsLooping && time >= s.Info!.Duration - Math.Min(1.0, s.Info.Duration / 2)) s.PrepareRewind();
         time += Runtime.Clock.UnscaledDeltaTime;
         ShowFramesUpTo(reader, (long)Math.Floor(time * s.Info!.FrameRate + 1e-6));
         if (time >= s.Info.Duration - 1e-6) ReachEnd();

@@ -14,6 +14,7 @@ internal sealed class VideoSession : IDisposable
     private readonly CancellationTokenSource cancel = new();
     private readonly Task preparing;
     private volatile VideoFrameReader? reader;
+    private Task<VideoFrameReader?>? upcoming;
 
     public VideoSession(MediaTools tools, string file)
     {
@@ -56,27 +57,40 @@ internal sealed class VideoSession : IDisposable
     /// <summary>Set when the picture plays but the sound track could not be decoded.</summary>
     public string? SoundError { get; private set; }
 
-    /// <summary>Starts decoding again from the first frame (after the end, for a loop or a replay); the new decoder starts in the background.</summary>
-    public void Rewind()
+    /// <summary>
+    /// Starts a second decoder from the first frame in the background while the current one plays
+    /// out its last frames, so a loop goes round without a pause.
+    /// </summary>
+    public void PrepareRewind()
     {
-        if (Info is not { } info) return;
-        var old = reader;
-        reader = null;
-        old?.Dispose();
-        Task.Run(() =>
+        if (Info is not { } info || upcoming != null) return;
+        upcoming = Task.Run(() =>
         {
-            if (cancel.IsCancellationRequested) return;
-            try
-            {
-                var next = new VideoFrameReader(tools.FfmpegPath!, File, info);
-                reader = next;
-                if (cancel.IsCancellationRequested) next.Dispose();
-            }
+            if (cancel.IsCancellationRequested) return null;
+            try { return new VideoFrameReader(tools.FfmpegPath!, File, info); }
             catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
             {
                 Error = e.Message;
+                return null;
             }
         });
+    }
+
+    /// <summary>Starts decoding again from the first frame (after the end, for a loop or a replay); the new decoder starts in the background.</summary>
+    public void Rewind()
+    {
+        var old = reader;
+        reader = null;
+        old?.Dispose();
+        PrepareRewind();
+        var next = upcoming;
+        upcoming = null;
+        next?.ContinueWith(t =>
+        {
+            if (t.Result is not { } r) return;
+            if (cancel.IsCancellationRequested) r.Dispose();
+            else reader = r;
+        }, TaskScheduler.Default);
     }
 
     public void Dispose()
@@ -84,6 +98,7 @@ internal sealed class VideoSession : IDisposable
         cancel.Cancel();
         // The preparing task may still be making the reader; it disposes it itself when cancelled.
         preparing.ContinueWith(_ => reader?.Dispose(), TaskScheduler.Default);
+        upcoming?.ContinueWith(t => t.Result?.Dispose(), TaskScheduler.Default);
         reader?.Dispose();
     }
 }

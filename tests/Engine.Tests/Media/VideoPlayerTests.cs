@@ -95,7 +95,16 @@ public class VideoPlayerTests
 
         player.Play();
         Assert.True(TickUntil(rt, () => player.IsPlaying));
-        Assert.True(TickUntil(rt, () => ends == 1 && player.Time > 0.3, 400));
+        // The next pass is decoded ahead, so going round costs at most a frame or two of standing still.
+        var stalls = 0;
+        var last = player.Time;
+        Assert.True(TickUntil(rt, () =>
+        {
+            if (player.Time == last) stalls++;
+            last = player.Time;
+            return ends == 1 && player.Time > 0.3;
+        }, 400));
+        Assert.InRange(stalls, 0, 2);
         Assert.True(player.IsPlaying);
         Assert.InRange(player.Frame, 5, 12);
 
