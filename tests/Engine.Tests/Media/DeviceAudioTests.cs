@@ -34,20 +34,23 @@ public class DeviceAudioTests
         Assert.Contains(rt.Sounds.Since(0), s => s.Clip == "tone" && s.Voice == "Music");
     }
 
-    [Fact]
-    public void ARecordingDeviceFillsTheClipAsTheDeviceDelivers()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ARecordingDeviceFillsTheClipAsTheDeviceDelivers(bool systemDefault)
     {
         using var rt = Desktop();
         var devices = Microphone.Devices;
         Assert.NotEmpty(devices);
-        var clip = Microphone.Start(devices[^1], true, 1, 16000);
+        var name = systemDefault ? "" : devices[^1];
+        var clip = Microphone.Start(name, true, 1, 16000);
         Assert.NotNull(clip);
         Assert.True(MediaFixtures.WaitFor(() =>
         {
             rt.Tick(1 / 60.0);
-            return Microphone.GetPosition(devices[^1]) > 1600;
+            return Microphone.GetPosition(name) > 1600;
         }, 5000));
-        Microphone.End(devices[^1]);
-        Assert.False(Microphone.IsRecording(devices[^1]));
+        Microphone.End(name);
+        Assert.False(Microphone.IsRecording(name));
     }
 }
