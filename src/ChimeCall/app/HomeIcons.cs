@@ -30,13 +30,6 @@ public sealed class Call : SceneScreenIcon
     }
 }
 
-public sealed class KeyPad : TemplateIcon
-{
-    public override string m_addressKey => "keypad";
-    protected override string CountName => "main_KeyPad";
-    protected override string? ScreenViewName => "keypad";
-}
-
 public sealed class Message : SceneScreenIcon
 {
     protected override string CountName => "main_Message";
