@@ -48,12 +48,14 @@ public sealed class AudioSource : Component
     public void Play()
     {
         if (!IsActiveAndEnabled) return;
+        V.Name = GameObject.Name;
         V.Play();
     }
 
     public void PlayFrom(float seconds)
     {
         if (!IsActiveAndEnabled) return;
+        V.Name = GameObject.Name;
         V.PlayFrom(seconds);
     }
 

@@ -87,7 +87,8 @@ public sealed record VideoInfo(int Width, int Height, double FrameRate, double D
 
     internal static void TryKill(Process p)
     {
-        try { if (!p.HasExited) p.Kill(entireProcessTree: true); }
+        // ffmpeg starts no children of its own, so the process alone is killed (no walk over the process table).
+        try { if (!p.HasExited) p.Kill(); }
         catch (InvalidOperationException) { }
         catch (System.ComponentModel.Win32Exception) { }
     }
