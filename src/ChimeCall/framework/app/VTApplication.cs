@@ -1,5 +1,6 @@
 // The application singleton: holds the platform object and sends the start-of-app events.
 using ChimeCall.App;
+using ChimeCall.Framework.Analytics;
 using Engine;
 
 namespace ChimeCall.Framework.App;
@@ -32,17 +33,20 @@ public sealed class VTApplication : SceneSingleton<VTApplication>
     protected override void Start()
     {
         _ = application;
-        StartStep(FirstOpenStep());
+        FirstOpenStep();
     }
 
-    /// <summary>Sends "start_app" twice and, at the very first start, "ubid", then remembers the first start.</summary>
-    private System.Collections.IEnumerator FirstOpenStep()
+    /// <summary>Sends "start_app" twice and, at the very first start, "ubid", then remembers the first start. Each send runs as its own step.</summary>
+    private void FirstOpenStep()
     {
         try
         {
+            StartStep(VTLogSender.SendEventLog("start_app"));
             var prefs = Runtime.Preferences;
             var wasOpened = prefs.GetInt(FirstOpenKey, 0);
-            if (wasOpened != 0) yield break;
+            StartStep(VTLogSender.SendEventLog("start_app"));
+            if (wasOpened != 0) return;
+            StartStep(VTLogSender.SendEventLog("ubid"));
             prefs.SetInt(FirstOpenKey, 1);
             prefs.Save();
             prefs.SetString(FirstOpenTimeKey, DateTime.Now.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture));
