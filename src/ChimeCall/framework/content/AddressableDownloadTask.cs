@@ -30,7 +30,7 @@ public sealed class AddressableDownloadTask
     public async Task RequestDownloadBundle(string key)
     {
         m_isEndDownloadTask = false;
-        await DownloadBundle(key);
+        await DownloadBundle(key).OnMainThread(runtime);
     }
 
     /// <summary>Runs on the main thread; each wait resumes there.</summary>
@@ -60,7 +60,7 @@ public sealed class AddressableDownloadTask
             m_asyncDownload.Completed += CompletedBundleDownload;
             while (m_asyncDownload.IsValid && !m_asyncDownload.IsDone)
             {
-                await runtime.MainThread.NextFrame();
+                await runtime.MainThread.NextFrame().OnMainThread(runtime);
                 m_downloadProgressEvent(m_asyncDownload.PercentComplete);
             }
             m_asyncDownload.Release();

@@ -33,7 +33,7 @@ public sealed class AddressableManager : SceneSingleton<AddressableManager>
     /// <summary>Initialises the package and checks the catalogue, then starts the sweep of ended tasks.</summary>
     public async Task AddressableInit()
     {
-        await Get();
+        await Get().OnMainThread(Runtime);
         if (this.IsAlive() && GameObject.ActiveInHierarchy) m_corCheckEndDownloadTask = StartStep(CorCheckEndDownloadTask());
     }
 
@@ -46,7 +46,7 @@ public sealed class AddressableManager : SceneSingleton<AddressableManager>
             await init;
             if (init.Status != BundleOperationStatus.Succeeded)
                 throw init.OperationException ?? new InvalidOperationException("bundle package not initialised");
-            await CheckCatalog("default");
+            await CheckCatalog("default").OnMainThread(Runtime);
         }
         catch (Exception e)
         {
