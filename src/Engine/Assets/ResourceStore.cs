@@ -166,7 +166,7 @@ public static class AssetImporters
         {
             if (all != null) return all;
             all = new List<IAssetImporter>();
-            foreach (var asm in AppDomain.CurrentDomain.GetAssemblies().Where(ReferencesEngine))
+            foreach (var asm in LoadedAssemblies.All().Where(ReferencesEngine))
             {
                 Type[] types;
                 try { types = asm.GetTypes(); }

@@ -47,6 +47,25 @@ public static class PixelOps
     /// colour instead of the black that transparent pixels usually hold, so scaled pictures get no
     /// dark fringe while blending stays straight alpha.
     /// </summary>
+    /// <summary>
+    /// The rectangle <paramref name="source"/> (pixels, origin top left) of an RGBA picture, edge colours
+    /// bled into its transparent pixels, resized bilinearly to <paramref name="dw"/> × <paramref name="dh"/>.
+    /// </summary>
+    public static byte[] ResizeRegion(ReadOnlySpan<byte> src, int sw, int sh, Rect source, int dw, int dh)
+    {
+        var bled = new byte[sw * sh * 4];
+        CopyWithBledEdges(src, bled, sw, sh);
+        var x0 = Math.Clamp((int)MathF.Round(source.X), 0, sw);
+        var y0 = Math.Clamp((int)MathF.Round(source.Y), 0, sh);
+        var cw = Math.Clamp((int)MathF.Round(source.Width), 1, sw - x0);
+        var ch = Math.Clamp((int)MathF.Round(source.Height), 1, sh - y0);
+        if (x0 == 0 && y0 == 0 && cw == sw && ch == sh) return ResizeBilinear(bled, sw, sh, dw, dh);
+        var crop = new byte[cw * ch * 4];
+        for (var y = 0; y < ch; y++)
+            bled.AsSpan(((y0 + y) * sw + x0) * 4, cw * 4).CopyTo(crop.AsSpan(y * cw * 4));
+        return ResizeBilinear(crop, cw, ch, dw, dh);
+    }
+
     public static void CopyWithBledEdges(ReadOnlySpan<byte> src, Span<byte> dst, int width, int height)
     {
         src.CopyTo(dst);

@@ -107,12 +107,16 @@ public sealed unsafe class DrawContext
         var h = down.Length();
         if (w < 1e-4f || h < 1e-4f) return;
 
+        var opaque = color.A >= 1f && device.Textures.IsOpaque(texture);
+        var tintForCopy = color;
         if (color != Color.White && device.Textures.GetTinted(texture, color) is var baked && baked != null)
         {
             handle = baked;
             color = Color.White;
         }
         Tint(handle, color);
+        // A picture with no transparent pixel drawn at full alpha is copied, not blended: much cheaper in software.
+        SDL_SetTextureBlendMode(handle, opaque ? SDL_BlendMode.SDL_BLENDMODE_NONE : SDL_BlendMode.SDL_BLENDMODE_BLEND);
         var src = new SDL_FRect { x = source.X, y = source.Y, w = source.Width, h = source.Height };
         DrawCalls++;
         // Rectangles that stay rectangles go through the renderer's copy, which filters well in
@@ -145,6 +149,17 @@ public sealed unsafe class DrawContext
             var y0 = MathF.Round(dst.y);
             dst = new SDL_FRect { x = x0, y = y0, w = MathF.Round(dst.x + dst.w) - x0, h = MathF.Round(dst.y + dst.h) - y0 };
             if (dst.w <= 0 || dst.h <= 0) return;
+            if ((dst.w != src.w || dst.h != src.h) && tintForCopy.A > 0f
+                && device.Textures.GetScaled(texture, source, (int)dst.w, (int)dst.h, tintForCopy, out var copyOpaque) is var copy && copy != null)
+            {
+                // A resized copy drawn one to one: the software blitter's fast path.
+                SDL_SetTextureColorModFloat(copy, 1, 1, 1);
+                SDL_SetTextureAlphaModFloat(copy, 1);
+                SDL_SetTextureBlendMode(copy, copyOpaque ? SDL_BlendMode.SDL_BLENDMODE_NONE : SDL_BlendMode.SDL_BLENDMODE_BLEND);
+                var whole = new SDL_FRect { x = 0, y = 0, w = dst.w, h = dst.h };
+                SDL_RenderTexture(device.Renderer, copy, &whole, &dst);
+                return;
+            }
             SDL_RenderTexture(device.Renderer, handle, &src, &dst);
             return;
         }

@@ -23,6 +23,15 @@ public sealed unsafe class TextureCache
     private HashSet<(Texture2D, uint)> askedThisFrame = new();
     private byte[] scratch = [];
     private long frame;
+    private const int MaxScaledPixels = 2400 * 2400;
+    private readonly Dictionary<ScaledKey, Entry> scaled = new();
+    private HashSet<ScaledKey> scaledAskedLastFrame = new();
+    private HashSet<ScaledKey> scaledAskedThisFrame = new();
+
+    private readonly record struct ScaledKey(Texture2D Texture, Rect Source, int Width, int Height, uint Tint);
+
+    /// <summary>How many resized copies the software path has made.</summary>
+    public long ScaleBakeCount { get; private set; }
 
     internal TextureCache(GraphicsDevice device) => this.device = device;
 
@@ -66,7 +75,11 @@ public sealed unsafe class TextureCache
         PixelOps.CopyWithBledEdges(texture.RawPixels, scratch.AsSpan(0, size), texture.Width, texture.Height);
         fixed (byte* p = scratch) SDL_UpdateTexture(handle, null, (IntPtr)p, texture.Width * 4);
         UploadCount++;
-        entries[texture] = new Entry { Handle = handle, Version = texture.Version, Width = texture.Width, Height = texture.Height, LastFrame = frame };
+        entries[texture] = new Entry
+        {
+            Handle = handle, Version = texture.Version, Width = texture.Width, Height = texture.Height, LastFrame = frame,
+            Opaque = AllOpaque(scratch.AsSpan(0, size)),
+        };
         return handle;
     }
 
@@ -110,6 +123,49 @@ public sealed unsafe class TextureCache
         return handle;
     }
 
+    /// <summary>
+    /// A copy of part of a picture resized (and tinted) to exactly the size it is drawn at, for the
+    /// software renderer, whose scaled, filtered blits cost many times a plain copy. Only a size asked
+    /// for in two frames running is made, so a picture being tweened keeps the scaled blit; null means
+    /// "scale while drawing". The copy's blending follows its own pixels (<see cref="IsOpaqueCopy"/>).
+    /// </summary>
+    public SDL_Texture* GetScaled(Texture2D texture, Rect source, int width, int height, Color tint, out bool opaque)
+    {
+        opaque = false;
+        if (!device.IsOffscreen || texture.IsDestroyed || width <= 0 || height <= 0 || width * height > MaxScaledPixels) return null;
+        var key = new ScaledKey(texture, source, width, height, Pack(tint));
+        scaledAskedThisFrame.Add(key);
+        if (scaled.TryGetValue(key, out var e) && e.Version == texture.Version)
+        {
+            e.LastFrame = frame;
+            opaque = e.Opaque;
+            return e.Handle;
+        }
+        if (!scaledAskedLastFrame.Contains(key)) return null;
+        if (e != null) { SDL_DestroyTexture(e.Handle); scaled.Remove(key); }
+        var pixels = PixelOps.ResizeRegion(texture.RawPixels, texture.Width, texture.Height, source, width, height);
+        var packed = key.Tint;
+        if (packed != 0xFFFFFFFF)
+        {
+            int r = (int)(packed >> 24), g = (int)(packed >> 16 & 255), b = (int)(packed >> 8 & 255), a = (int)(packed & 255);
+            for (var i = 0; i < pixels.Length; i += 4)
+            {
+                pixels[i] = (byte)((pixels[i] * r + 127) / 255);
+                pixels[i + 1] = (byte)((pixels[i + 1] * g + 127) / 255);
+                pixels[i + 2] = (byte)((pixels[i + 2] * b + 127) / 255);
+                pixels[i + 3] = (byte)((pixels[i + 3] * a + 127) / 255);
+            }
+        }
+        var handle = SDL_CreateTexture(device.Renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, SDL_TextureAccess.SDL_TEXTUREACCESS_STATIC, width, height);
+        if (handle == null) return null;
+        SDL_SetTextureScaleMode(handle, SDL_ScaleMode.SDL_SCALEMODE_NEAREST);
+        fixed (byte* p = pixels) SDL_UpdateTexture(handle, null, (IntPtr)p, width * 4);
+        ScaleBakeCount++;
+        opaque = AllOpaque(pixels);
+        scaled[key] = new Entry { Handle = handle, Version = texture.Version, Width = width, Height = height, LastFrame = frame, Opaque = opaque };
+        return handle;
+    }
+
     private static uint Pack(Color c)
     {
         static uint To8(float v) => (uint)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
@@ -121,6 +177,8 @@ public sealed unsafe class TextureCache
     {
         (askedLastFrame, askedThisFrame) = (askedThisFrame, askedLastFrame);
         askedThisFrame.Clear();
+        (scaledAskedLastFrame, scaledAskedThisFrame) = (scaledAskedThisFrame, scaledAskedLastFrame);
+        scaledAskedThisFrame.Clear();
         frame++;
         if (frame % 60 != 0) return;
         List<Texture2D>? stale = null;
@@ -134,6 +192,11 @@ public sealed unsafe class TextureCache
             if (key.Texture.IsDestroyed || frame - e.LastFrame > 60) (staleTints ??= new()).Add(key);
         if (staleTints != null)
             foreach (var key in staleTints) { SDL_DestroyTexture(tinted[key].Handle); tinted.Remove(key); }
+        List<ScaledKey>? staleSizes = null;
+        foreach (var (key, e) in scaled)
+            if (key.Texture.IsDestroyed || frame - e.LastFrame > 60) (staleSizes ??= new()).Add(key);
+        if (staleSizes != null)
+            foreach (var key in staleSizes) { SDL_DestroyTexture(scaled[key].Handle); scaled.Remove(key); }
     }
 
     public void Release(Texture2D texture)
@@ -144,6 +207,11 @@ public sealed unsafe class TextureCache
             SDL_DestroyTexture(tinted[key].Handle);
             tinted.Remove(key);
         }
+        foreach (var key in scaled.Keys.Where(k => k.Texture == texture).ToList())
+        {
+            SDL_DestroyTexture(scaled[key].Handle);
+            scaled.Remove(key);
+        }
     }
 
     /// <summary>Forgets every texture; called before the renderer that owns them goes away.</summary>
@@ -151,8 +219,10 @@ public sealed unsafe class TextureCache
     {
         foreach (var e in entries.Values) if (e.Handle != null) SDL_DestroyTexture(e.Handle);
         foreach (var e in tinted.Values) SDL_DestroyTexture(e.Handle);
+        foreach (var e in scaled.Values) SDL_DestroyTexture(e.Handle);
         entries.Clear();
         tinted.Clear();
+        scaled.Clear();
     }
 
     private sealed class Entry
@@ -162,5 +232,16 @@ public sealed unsafe class TextureCache
         public int Width;
         public int Height;
         public long LastFrame;
+        public bool Opaque;
+    }
+
+    /// <summary>Whether the picture's last upload had no transparent pixel (it can then be copied without blending).</summary>
+    public bool IsOpaque(Texture2D texture) => entries.TryGetValue(texture, out var e) && e.Opaque;
+
+    private static bool AllOpaque(ReadOnlySpan<byte> rgba)
+    {
+        for (var i = 3; i < rgba.Length; i += 4)
+            if (rgba[i] != 255) return false;
+        return true;
     }
 }

@@ -14,9 +14,8 @@ public static class TypeResolver
         problem = null;
         if (Cache.TryGetValue(name, out var known)) return known;
         var matches = new List<Type>();
-        foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
+        foreach (var asm in LoadedAssemblies.All())
         {
-            if (asm.IsDynamic) continue;
             Type[] types;
             try { types = asm.GetTypes(); }
             catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t != null).ToArray()!; }
