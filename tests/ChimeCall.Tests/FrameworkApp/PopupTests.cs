@@ -80,6 +80,25 @@ public class PopupTests
     }
 
     [Fact]
+    public void ABackPressThatAnswersAnAlertStaysTakenUntilItsRelease()
+    {
+        using var w = new FrameworkWorld();
+        Assert.False(VTNativePopupController.IsBackKeyTaken());
+        VTNativePopupController.ShowPopupCustom("a", "b", "ok", "cancel", () => { }, () => { });
+        Assert.True(VTNativePopupController.IsBackKeyTaken());
+        w.Runtime.Input.KeyDown(Key.Back);
+        w.Frames(3);
+        Assert.Empty(NativePopupOverlay.Instance.Alerts);
+        Assert.True(VTNativePopupController.IsBackKeyTaken());
+        w.Runtime.Input.KeyUp(Key.Back);
+        w.Frames(1);
+        Assert.True(w.Runtime.Input.GetKeyUp(Key.Back));
+        Assert.True(VTNativePopupController.IsBackKeyTaken());
+        w.Frames(1);
+        Assert.False(VTNativePopupController.IsBackKeyTaken());
+    }
+
+    [Fact]
     public void BackKeyAnswersOnlyTheTopAlertOnce()
     {
         using var w = new FrameworkWorld();

@@ -52,6 +52,11 @@ public sealed class NativePopupOverlay : Component
     public ToastView? Toast => toast;
     public bool IsShowingAlert => alerts.Count > 0;
 
+    /// <summary>True while an alert is up, and through the release of a back press that answered one: screens leave that press alone.</summary>
+    public bool OwnsBackKey => alerts.Count > 0 || backPressOwned;
+
+    private bool backPressOwned;
+
     /// <summary>Shows an alert; with no cancel action it has one button. Returns at once.</summary>
     public AlertView ShowAlert(string title, string message, string okText, string cancelText, Action okAction, Action? cancelAction, Sprite? picture = null)
     {
@@ -83,7 +88,13 @@ public sealed class NativePopupOverlay : Component
     {
         FitScaler();
         var dt = Time.UnscaledDeltaTime;
-        if (alerts.Count > 0 && Runtime.Input.GetKeyDown(Key.Back)) alerts[^1].Back();
+        var input = Runtime.Input;
+        if (alerts.Count > 0 && input.GetKeyDown(Key.Back))
+        {
+            backPressOwned = true;
+            alerts[^1].Back();
+        }
+        else if (backPressOwned && !input.GetKey(Key.Back) && !input.GetKeyUp(Key.Back)) backPressOwned = false;
         foreach (var a in alerts.ToArray()) a.Tick(dt);
         if (toast != null && !toast.Tick(dt)) toast = null;
     }

@@ -105,6 +105,9 @@ public sealed class VTDesktopApplication : SceneSingleton<VTDesktopApplication>,
 
     public bool IsPushEnabled(bool isPushEnabled) => true;
 
+    /// <summary>Height of an on-screen navigation bar; a desktop window has none.</summary>
+    public int GetNaviHeight() => 0;
+
     private static string ReadDeepLink(Runtime runtime) =>
         runtime.Options.Settings.TryGetValue("deeplink", out var url) && url != "true" ? url : "";
 }

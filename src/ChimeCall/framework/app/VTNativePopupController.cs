@@ -31,6 +31,9 @@ public static class VTNativePopupController
             "", ok, cancel, null));
     }
 
+    /// <summary>True when the back key belongs to an alert this frame (one is up, or this press answered one); screens then ignore it.</summary>
+    public static bool IsBackKeyTaken() => NativePopupOverlay.Exists && NativePopupOverlay.Instance.OwnsBackKey;
+
     public static void ShowToast(string msg, bool isLong) => NativePopupOverlay.Instance.ShowToast(msg ?? "", isLong);
 
     /// <summary>Opens the alert and returns at once; the actions run when the user answers.</summary>

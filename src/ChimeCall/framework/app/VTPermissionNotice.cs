@@ -147,7 +147,9 @@ public sealed class VTPermissionNotice : Component
             y += rt.SizeDelta.Y;
         }
         contents.SizeDelta = new Vector2(contents.SizeDelta.X, y);
-        var canvasHeight = 1920f;
+        var screen = Runtime.Screen;
+        var scaler = GetComponent<CanvasScaler>();
+        var canvasHeight = scaler != null ? screen.Height / Math.Max(1e-3f, scaler.ScaleFor(screen.Width, screen.Height)) : screen.Height;
         var scale = Math.Min(1f, (canvasHeight - 80f) / Math.Max(1f, y));
         contents.LocalScale = new Vector3(scale, scale, 1f);
     }
