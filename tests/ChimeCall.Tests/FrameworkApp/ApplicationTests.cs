@@ -148,6 +148,26 @@ public class ApplicationTests
     }
 
     [Fact]
+    public void ALinkHandedOverInTheBackgroundIsTakenOnResume()
+    {
+        using var w = new FrameworkWorld(["deeplink", "chimecall://api?first=1"]);
+        var app = VTApplication.Instance.application;
+        w.Runtime.Screen.SetFocus(false);
+        File.WriteAllText(Path.Combine(w.DataPath, VTDesktopApplication.HandOverFileName), "chimecall://api?second=2\n");
+        Assert.Equal("chimecall://api?first=1", app.GetDeeplinkURL());
+        w.Runtime.Screen.SetFocus(true);
+        Assert.Equal("chimecall://api?second=2", app.GetDeeplinkURL());
+        Assert.False(File.Exists(Path.Combine(w.DataPath, VTDesktopApplication.HandOverFileName)));
+        Assert.Equal("2", new VTDeepLinkParser().diQuerys["second"]);
+
+        w.Runtime.Screen.SetFocus(false);
+        File.WriteAllText(Path.Combine(w.DataPath, VTDesktopApplication.HandOverFileName), "chimecall://api?x=1\u0007");
+        w.Runtime.Screen.SetFocus(true);
+        Assert.Equal("chimecall://api?second=2", app.GetDeeplinkURL());
+        Assert.True(w.Logged("handed-over deep link refused"));
+    }
+
+    [Fact]
     public void DesktopVariantWithoutOptions()
     {
         using var w = new FrameworkWorld();

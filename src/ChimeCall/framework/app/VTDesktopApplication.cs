@@ -16,6 +16,35 @@ public sealed class VTDesktopApplication : SceneSingleton<VTDesktopApplication>,
         base.Awake();
         dataPath = Path.Combine(Runtime.DataPath, "DLC", "gals") + Path.DirectorySeparatorChar;
         deepLinkURL = ReadDeepLink(Runtime);
+        Runtime.Screen.FocusChanged += OnFocusChanged;
+    }
+
+    /// <summary>A file in the data folder through which a second launch hands its link to the running app.</summary>
+    public const string HandOverFileName = "incoming_deeplink.txt";
+
+    protected override void OnDestroy() => Runtime.Screen.FocusChanged -= OnFocusChanged;
+
+    // Coming back to the front is the resume: take a link handed over while the app was in the background.
+    private void OnFocusChanged(bool focused)
+    {
+        if (!focused) return;
+        var file = Path.Combine(Runtime.DataPath, HandOverFileName);
+        if (!File.Exists(file)) return;
+        try
+        {
+            var text = File.ReadAllText(file).Trim();
+            File.Delete(file);
+            if (text.Length == 0 || text.Length > SchemeHandlers.MaxUrlLength || text.Any(char.IsControl))
+            {
+                Runtime.Log.Error("[Error] handed-over deep link refused");
+                return;
+            }
+            OnDeepLink(text);
+        }
+        catch (IOException e)
+        {
+            Runtime.Log.Error("[Error] handed-over deep link unreadable: " + e.Message);
+        }
     }
 
     public string GetDataPath() => dataPath;
