@@ -16,6 +16,7 @@ internal static class LayoutPass
         var comps = go.Components;
         for (var i = 0; i < comps.Count; i++)
             if (comps[i] is ContentSizeFitter { IsActiveAndEnabled: true } fitter) fitter.Fit();
+            else if (comps[i] is AspectRatioFitter { IsActiveAndEnabled: true } aspect) aspect.Fit();
         for (var i = 0; i < comps.Count; i++)
             if (comps[i] is ILayoutGroup group and Component { IsActiveAndEnabled: true }) group.LayoutChildren();
         var children = go.Children;
