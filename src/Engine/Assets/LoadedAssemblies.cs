@@ -1,0 +1,40 @@
+// The assemblies to search for components and importers: every loaded one, after loading what the program references.
+using System.Reflection;
+
+namespace Engine;
+
+public static class LoadedAssemblies
+{
+    private static readonly object Gate = new();
+    private static bool referencesLoaded;
+
+    /// <summary>
+    /// Assemblies load lazily, so a program whose first scene names an app component may not have
+    /// loaded the app yet; the program's references (and theirs) are loaded once, first.
+    /// </summary>
+    public static Assembly[] All()
+    {
+        lock (Gate)
+        {
+            if (!referencesLoaded)
+            {
+                referencesLoaded = true;
+                if (Assembly.GetEntryAssembly() is { } entry) LoadReferences(entry, new HashSet<string>(StringComparer.Ordinal));
+            }
+        }
+        return AppDomain.CurrentDomain.GetAssemblies().Where(a => !a.IsDynamic).ToArray();
+    }
+
+    private static void LoadReferences(Assembly assembly, HashSet<string> seen)
+    {
+        foreach (var name in assembly.GetReferencedAssemblies())
+        {
+            if (name.Name == null || !seen.Add(name.Name) || IsFramework(name.Name)) continue;
+            try { LoadReferences(Assembly.Load(name), seen); }
+            catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException) { }
+        }
+    }
+
+    private static bool IsFramework(string name) =>
+        name.StartsWith("System", StringComparison.Ordinal) || name.StartsWith("Microsoft", StringComparison.Ordinal) || name is "mscorlib" or "netstandard";
+}
