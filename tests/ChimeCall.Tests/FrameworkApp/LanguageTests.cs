@@ -22,6 +22,19 @@ public class LanguageTests
     }
 
     [Fact]
+    public void ReadingTheLanguageWritesThePreferencesFileOnlyWhenItChanges()
+    {
+        using var w = new FrameworkWorld(["language", "ko_KR"]);
+        var file = Path.Combine(w.DataPath, "preferences.json");
+        _ = VTLanguageManager.ContentsLanguage;
+        var written = File.GetLastWriteTimeUtc(file);
+        File.SetLastWriteTimeUtc(file, written.AddMinutes(-5));
+        for (var i = 0; i < 50; i++) _ = LocalizationTable.GetText("app_name");
+        Assert.Equal(written.AddMinutes(-5), File.GetLastWriteTimeUtc(file));
+        Assert.Equal((int)SystemLanguage.Korean, w.Runtime.Preferences.GetInt(VTLanguageManager.ContentsLanguageKey));
+    }
+
+    [Fact]
     public void SimplifiedChineseDeviceGivesChinese()
     {
         using var w = new FrameworkWorld(["language", "zh", "country", "CN"]);

@@ -33,8 +33,12 @@ public static class VTLanguageManager
             var language = SystemLanguage;
             if (!IsUsableLanguage(language)) language = defaltLanguage;
             if (GetLanguageCode(language) == "zh") language = SystemLanguage.Chinese;
-            Preferences.SetInt(ContentsLanguageKey, (int)language);
-            Preferences.Save();
+            // Written only when it changes: this is read for every localised text, and a save writes the file.
+            if (!Preferences.HasKey(ContentsLanguageKey) || Preferences.GetInt(ContentsLanguageKey, -1) != (int)language)
+            {
+                Preferences.SetInt(ContentsLanguageKey, (int)language);
+                Preferences.Save();
+            }
             return (SystemLanguage)Preferences.GetInt(ContentsLanguageKey, (int)language);
         }
         set
