@@ -9,6 +9,7 @@ internal sealed class FileCameraSource : ICameraSource
     private readonly string file;
     private readonly CancellationTokenSource cancel = new();
     private volatile VideoFrameReader? reader;
+    private Task<VideoFrameReader?>? upcoming;
     private VideoInfo? info;
     private double time;
     private long shown = -1;
@@ -61,16 +62,27 @@ internal sealed class FileCameraSource : ICameraSource
             shown = f.Index;
             got = true;
         }
-        if (r.Finished && r.Queued == 0)
+        // The next pass starts decoding once this one has everything decoded, so the loop hardly pauses.
+        if (r.Finished && upcoming == null)
         {
-            // Loop: a fresh decoder from the first frame, started in the background.
+            var known = info;
+            upcoming = Task.Run(() => cancel.IsCancellationRequested ? null : new VideoFrameReader(tools.FfmpegPath!, file, known));
+        }
+        if (r.Finished && r.Queued == 0 && upcoming != null)
+        {
             reader = null;
             r.Dispose();
             time = 0;
             shown = -1;
             restarting = true;
-            var known = info;
-            Task.Run(() => { if (!cancel.IsCancellationRequested) reader = new VideoFrameReader(tools.FfmpegPath!, file, known); });
+            var next = upcoming;
+            upcoming = null;
+            next.ContinueWith(t =>
+            {
+                if (t.Status != TaskStatus.RanToCompletion || t.Result is not { } n) return;
+                if (cancel.IsCancellationRequested) n.Dispose();
+                else reader = n;
+            }, TaskScheduler.Default);
         }
         return got;
     }
@@ -78,6 +90,7 @@ internal sealed class FileCameraSource : ICameraSource
     public void Dispose()
     {
         cancel.Cancel();
+        upcoming?.ContinueWith(t => { if (t.Status == TaskStatus.RanToCompletion) t.Result?.Dispose(); }, TaskScheduler.Default);
         reader?.Dispose();
         reader = null;
     }

@@ -87,7 +87,7 @@ internal sealed class VideoSession : IDisposable
         upcoming = null;
         next?.ContinueWith(t =>
         {
-            if (t.Result is not { } r) return;
+            if (t.Status != TaskStatus.RanToCompletion || t.Result is not { } r) return;
             if (cancel.IsCancellationRequested) r.Dispose();
             else reader = r;
         }, TaskScheduler.Default);
@@ -98,7 +98,7 @@ internal sealed class VideoSession : IDisposable
         cancel.Cancel();
         // The preparing task may still be making the reader; it disposes it itself when cancelled.
         preparing.ContinueWith(_ => reader?.Dispose(), TaskScheduler.Default);
-        upcoming?.ContinueWith(t => t.Result?.Dispose(), TaskScheduler.Default);
+        upcoming?.ContinueWith(t => { if (t.Status == TaskStatus.RanToCompletion) t.Result?.Dispose(); }, TaskScheduler.Default);
         reader?.Dispose();
     }
 }
