@@ -99,6 +99,21 @@ public class PopupTests
     }
 
     [Fact]
+    public void AVeryLongMessageStaysOnScreenWithItsButtons()
+    {
+        using var w = new FrameworkWorld();
+        VTNativePopupController.ShowPopupCustom("t", string.Join("\\n", Enumerable.Repeat("A long line of text for a parent to read.", 60)), "ok", "no", () => { }, () => { });
+        w.Frames(30);
+        var a = Top();
+        Assert.True(a.Card.SizeDelta.Y > 1920);
+        var corners = a.Card.GetWorldCorners();
+        Assert.InRange(corners[0].Y, 0f, 1920f);
+        Assert.InRange(corners[2].Y, 0f, 1920f);
+        var ok = ScreenCentre(w.Runtime, a.OkButton.GameObject);
+        Assert.InRange(ok.Y, 0f, 1920f);
+    }
+
+    [Fact]
     public void BackKeyAnswersOnlyTheTopAlertOnce()
     {
         using var w = new FrameworkWorld();

@@ -222,8 +222,18 @@ public sealed class NativePopupOverlay : Component
             group.Alpha = t;
             // A small pop: the card grows from 92 % to full size as it fades in.
             var eased = 1f - (1f - t) * (1f - t);
-            card.LocalScale = new Vector3(0.92f + 0.08f * eased);
+            card.LocalScale = new Vector3((0.92f + 0.08f * eased) * FitScale());
         }
+
+        /// <summary>Shrinks a card taller than the screen (a very long message) so all of it and its buttons stay in view.</summary>
+        public float FitScale()
+        {
+            var canvasHeight = owner.GameObject.RectTransform!.SizeDelta.Y;
+            var height = card.SizeDelta.Y;
+            return canvasHeight > 0 && height > canvasHeight - 80f ? (canvasHeight - 80f) / height : 1f;
+        }
+
+        public RectTransform Card => card;
 
         private static void Place(Button button, float x, float width)
         {
