@@ -11,6 +11,7 @@ public class PopupScreenshotTests
     [
         ["phone", 1080, 1920, "en_US"],
         ["tablet", 1536, 2048, "ko_KR"],
+        ["tablet_landscape", 2048, 1536, "zh_CN"],
     ];
 
     private static void Shot(AppWorld w, string name)
