@@ -41,6 +41,7 @@ public sealed class AutomationCommands(EngineHost host)
         "prefs" => Answer(new JsonObject { ["prefs"] = Prefs() }),
         "log" => Answer(Log(request)),
         "sounds" => Answer(Sounds(request)),
+        "videos" => Answer(Videos()),
         "screenshot" => Answer(Screenshot(request)),
         "quit" => Quit(),
         _ => throw new AutomationException($"unknown command '{cmd}'"),
@@ -216,6 +217,12 @@ public sealed class AutomationCommands(EngineHost host)
             }).ToArray()),
             ["last"] = Runtime.Sounds.Count,
         };
+    }
+
+    private JsonObject Videos()
+    {
+        var played = Runtime.GetSystem<Engine.Video.VideoSystem>()?.Played ?? [];
+        return new JsonObject { ["videos"] = new JsonArray(played.Select(f => (JsonNode)f).ToArray()) };
     }
 
     private JsonObject Screenshot(JsonObject r)

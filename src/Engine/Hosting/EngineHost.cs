@@ -44,7 +44,7 @@ public abstract class EngineHost : IDisposable
     public int Run()
     {
         // The host's thread is the engine thread for the whole run.
-        SynchronizationContext.SetSynchronizationContext(Runtime.MainThread);
+        using var context = Runtime.MainThread.Enter();
         if (Options.Automation)
         {
             automation = new AutomationServer(this, AutomationInput ?? Console.In, AutomationOutput ?? Console.Out);
