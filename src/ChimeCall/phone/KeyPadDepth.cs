@@ -50,6 +50,9 @@ public sealed class KeyPadDepth : Component
     /// <summary>The content language (system-language number) the number clips were loaded for.</summary>
     public int curLanguage = -1;
 
+    /// <summary>A page placement that waits for the running scroll to end.</summary>
+    private (GameObject Page, Vector3 Position)? pendingMove;
+
     protected override void Start()
     {
         if (contents != null && contents.ChildCount > 0)
@@ -129,6 +132,7 @@ public sealed class KeyPadDepth : Component
             if (travelled / x > 0.9f)
             {
                 contents.Transform.LocalPosition = new Vector3(targetX, 0, 0);
+                if (pendingMove is { } move && move.Page.IsAlive()) move.Page.Transform.LocalPosition = move.Position;
                 break;
             }
             var step = scrollSpeed * Time.DeltaTime;
@@ -137,6 +141,7 @@ public sealed class KeyPadDepth : Component
             travelled += step;
             yield return null;
         }
+        pendingMove = null;
         scrollStep = null;
     }
 
@@ -149,7 +154,11 @@ public sealed class KeyPadDepth : Component
             case 1:
                 moveObj = head;
                 targetObj = tail;
-                moveObj.Transform.LocalPosition = targetObj.Transform.LocalPosition + new Vector3(x, 0, 0);
+                var behindTail = targetObj.Transform.LocalPosition + new Vector3(x, 0, 0);
+                // The old head is the page scrolling out to the left: it goes behind the tail only once
+                // the scroll has taken it out of view, else it would vanish while the child watches.
+                if (scrollStep != null) pendingMove = (moveObj, behindTail);
+                else moveObj.Transform.LocalPosition = behindTail;
                 tail = moveObj;
                 head = contents.GetChild(curState);
                 break;

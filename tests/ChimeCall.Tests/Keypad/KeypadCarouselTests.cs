@@ -53,27 +53,39 @@ public sealed class KeypadCarouselTests : IDisposable
         Assert.Equal(expected == 0 ? [] : ["swoosh"], kp.SoundsSince(mark));
     }
 
-    [Fact]
-    public void From_the_numbers_a_rightward_swipe_brings_the_xylophone_in_from_the_left_and_a_leftward_one_goes_back()
+    [Theory]
+    [InlineData(0, 200f, 6)]
+    [InlineData(6, -200f, 0)]
+    [InlineData(0, -200f, 1)]
+    [InlineData(3, 200f, 2)]
+    public void During_a_scroll_the_outgoing_and_the_incoming_page_slide_together_and_cover_the_view(int from, float dx, int to)
     {
         kp.Open();
+        while (KeyPadDepth.curState != from)
+        {
+            kp.Swipe(-100);
+            Settle();
+        }
         var view = View;
-        kp.Swipe(200);
-        Assert.Equal(6, KeyPadDepth.curState);
-        var xs = new List<float>();
+        kp.Swipe(dx);
+        Assert.Equal(to, KeyPadDepth.curState);
+        var frames = 0;
+        var lastIncoming = float.NaN;
         while (KeyPadDepth.scrollStep != null)
         {
-            xs.Add(KeypadWorld.ScreenRect(kp.Page(6)).Center.X);
+            var outgoing = KeypadWorld.ScreenRect(kp.Page(from));
+            var incoming = KeypadWorld.ScreenRect(kp.Page(to));
+            // The new page comes from the side the finger moved away from, and the old one stays joined to it.
+            if (dx > 0) Assert.Equal(outgoing.X, incoming.XMax, 0.01f);
+            else Assert.Equal(outgoing.XMax, incoming.X, 0.01f);
+            Assert.True(Math.Min(outgoing.X, incoming.X) <= view.X + 0.01f && Math.Max(outgoing.XMax, incoming.XMax) >= view.XMax - 0.01f, "a gap shows in the view");
+            if (!float.IsNaN(lastIncoming)) Assert.True(dx > 0 ? incoming.X >= lastIncoming : incoming.X <= lastIncoming);
+            lastIncoming = incoming.X;
+            frames++;
             kp.World.Frames(1);
         }
-        Assert.True(xs.Count >= 3, "the scroll should take several frames");
-        Assert.True(xs[0] < view.Center.X, "the xylophone page starts left of the view");
-        Assert.Equal(xs.Order(), xs); // moving right all along
-        AssertInPlace(6);
-
-        kp.Swipe(-200);
-        Settle();
-        AssertInPlace(0);
+        Assert.True(frames >= 3, "the scroll should take several frames");
+        AssertInPlace(to);
     }
 
     [Theory]

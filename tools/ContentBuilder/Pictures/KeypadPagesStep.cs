@@ -16,7 +16,7 @@ public sealed class KeypadPagesStep : PictureStep
     public const int Height = 1500;
 
     public override string Name => "KeypadPages";
-    protected override string Version => "pages-1";
+    protected override string Version => "pages-3";
 
     public static string PagePath(string category) => $"{Root}/{category}.png";
 
@@ -30,14 +30,11 @@ public sealed class KeypadPagesStep : PictureStep
         Kit.Shape(c, card, Palette.Lighter(color, 0.8f), w * 0.014f, Palette.Lighter(Palette.Darker(color, 0.2f), 0.2f), light: 0.25f);
         c.Save();
         c.ClipPath(card, antialias: true);
-        // A light band at the top, where the page's badge sits.
-        using (var band = Kit.RoundRect(w * 0.2f, h * 0.015f, w * 0.6f, h * 0.155f, h * 0.07f))
-            Kit.Flat(c, band, Palette.Lighter(color, 0.92f));
         Motifs(c, category, Palette.Lighter(color, 0.55f), w, h, seed);
         c.Restore();
     }
 
-    /// <summary>Faint motifs scattered on a jittered grid (fixed seed): stars, clouds, hearts or notes.</summary>
+    /// <summary>Faint motifs scattered on a jittered grid (fixed seed): stars, clouds, hearts, or the instrument and notes.</summary>
     private static void Motifs(SKCanvas c, string category, SKColor ink, float w, float h, int seed)
     {
         var random = new Random(1000 + seed);
@@ -63,7 +60,15 @@ public sealed class KeypadPagesStep : PictureStep
                             Kit.Flat(c, heart, tone);
                         break;
                     default:
-                        Kit.Note(c, x, y, size * 0.9f, tone);
+                        // The page's own instrument, faint, beside a note: the four instrument pages differ at a glance.
+                        if ((row + col) % 2 == 0)
+                        {
+                            using var faint = new SKPaint { Color = SKColors.White.WithAlpha(90) };
+                            c.SaveLayer(faint);
+                            InstrumentPictures.Draw(c, category, x, y, size * 2.6f);
+                            c.Restore();
+                        }
+                        else Kit.Note(c, x, y, size * 0.9f, tone);
                         break;
                 }
             }
