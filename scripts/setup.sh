@@ -12,6 +12,7 @@ command -v ffprobe  >/dev/null 2>&1 || need+=(ffmpeg)
 command -v espeak-ng >/dev/null 2>&1 || need+=(espeak-ng)
 command -v sox      >/dev/null 2>&1 || need+=(sox)
 command -v Xvfb     >/dev/null 2>&1 || need+=(xvfb)
+command -v xdg-open >/dev/null 2>&1 || need+=(xdg-utils)
 [ -d /usr/share/fonts/opentype/noto ] || need+=(fonts-noto-cjk)
 [ -d /usr/share/fonts/truetype/dejavu ] || need+=(fonts-dejavu-core)
 if [ ${#need[@]} -gt 0 ]; then

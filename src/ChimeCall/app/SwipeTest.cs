@@ -158,7 +158,8 @@ public class SwipeTest : VTBaseInteractive
     {
         while (true)
         {
-            if (Runtime.Input.GetKeyUp(Key.Back))
+            // An alert on top takes the back key for itself.
+            if (Runtime.Input.GetKeyUp(Key.Back) && !VTNativePopupController.IsBackKeyTaken())
             {
                 if (!AutoCall.CanRandomCall)
                 {
@@ -178,7 +179,7 @@ public class SwipeTest : VTBaseInteractive
                     while (true)
                     {
                         yield return null;
-                        if (Runtime.Input.GetKeyUp(Key.Back))
+                        if (Runtime.Input.GetKeyUp(Key.Back) && !VTNativePopupController.IsBackKeyTaken())
                         {
                             Log.Info("앱 종료");
                             Runtime.Quit();

@@ -131,6 +131,19 @@ public class HomeScreenTests : IDisposable
     }
 
     [Fact]
+    public void Back_with_an_alert_up_answers_the_alert_and_the_home_screen_ignores_it()
+    {
+        var answered = false;
+        VTNativePopupController.ShowPopupCustom("Message", "hello", "ok", "", () => answered = true, null);
+        world.Frames(1);
+        Back();
+        world.Frames(1);
+        Assert.True(answered);
+        Assert.Null(NativePopupOverlay.Instance.Toast);
+        Assert.False(world.Runtime.QuitRequested);
+    }
+
+    [Fact]
     public void A_panel_closes_alone_on_a_direct_back_move_but_the_back_key_also_slides_home()
     {
         Tap("Call");
