@@ -207,6 +207,8 @@ public sealed class VideoPlayer : Component
         }
         if (!IsPrepared)
         {
+            if (!s.IsReady && Runtime.Options.Headless) WaitUntil(() => s.IsReady || s.Error != null, HeadlessWaitMilliseconds);
+            if (s.Error != null) { Fail(s); return; }
             if (!s.IsReady) return;
             BecomePrepared(s);
             if (!IsPrepared) return;
@@ -276,11 +278,22 @@ public sealed class VideoPlayer : Component
         voice?.Stop();
     }
 
+    /// <summary>How long a headless frame waits for the decoder before it goes on without a new picture.</summary>
+    private const int HeadlessWaitMilliseconds = 5000;
+
+    private static void WaitUntil(Func<bool> condition, int milliseconds)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition() && clock.ElapsedMilliseconds < milliseconds) Thread.Sleep(1);
+    }
+
     private void ShowFramesUpTo(VideoFrameReader reader, long index)
     {
         VideoFrame latest = default;
         var got = false;
-        while (shownIndex < index && reader.TryTake(out var frame))
+        // Headless frames run faster than real time; each waits for the decoder so a run shows the same frames every time.
+        var wait = Runtime.Options.Headless ? HeadlessWaitMilliseconds : 0;
+        while (shownIndex < index && (reader.TryTake(out var frame) || (wait > 0 && !reader.Finished && reader.TryTake(out frame, wait))))
         {
             if (got) reader.Recycle(latest);
             latest = frame;

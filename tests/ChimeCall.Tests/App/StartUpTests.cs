@@ -51,6 +51,22 @@ public class StartUpTests
     }
 
     [Fact]
+    public void Headless_the_intro_video_plays_through_in_game_time_and_the_title_then_the_home_screen_follow()
+    {
+        using var world = new AppWorld("--country", "US", "--server", "http://127.0.0.1:9");
+        world.Runtime.Preferences.SetInt("permissionNotice", 1);
+        world.Runtime.Scenes.LoadScene("IntroScene");
+        world.Seconds(2);
+        Assert.Equal("IntroScene", world.Runtime.Scenes.ActiveScene.Name);
+        Assert.True(Objects.FindObjectOfType<Engine.Video.VideoPlayer>()!.IsPlaying);
+        // No real-time waits: the frames wait for the decoder, so game time alone decides.
+        world.Seconds(5);
+        Assert.Equal("SplashScene", world.Runtime.Scenes.ActiveScene.Name);
+        world.Seconds(6.5);
+        Assert.Equal("MainScene", world.Runtime.Scenes.ActiveScene.Name);
+    }
+
+    [Fact]
     public void A_quick_patcher_holds_the_title_three_seconds_more()
     {
         using var world = new AppWorld("--country", "US", "--server", "http://127.0.0.1:9");
