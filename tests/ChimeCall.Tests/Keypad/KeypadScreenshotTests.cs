@@ -29,11 +29,16 @@ public sealed class KeypadScreenshotTests
             kp.Swipe(-100);
             kp.World.Seconds(0.3);
         }
-        // A key lit, and a page half-way through its scroll.
-        kp.Runtime.Input.FingerDown(0, KeypadWorld.ScreenRect(kp.Key(0, "5")).Center.X, KeypadWorld.ScreenRect(kp.Key(0, "5")).Center.Y);
+        // Two keys held by two fingers, lit; then a page half-way through its scroll.
+        var five = KeypadWorld.ScreenRect(kp.Key(0, "5")).Center;
+        var hello = KeypadWorld.ScreenRect(kp.Key(0, "13")).Center;
+        kp.Runtime.Input.FingerDown(0, five.X, five.Y);
+        kp.Runtime.Input.FingerDown(1, hello.X, hello.Y);
         kp.World.Frames(1);
+        Assert.Equal(1f, kp.Key(0, "13").Parent!.GetComponent<Engine.UI.Image>()!.Color.A);
         Assert.Null(kp.World.Host.Screenshot(Path.Combine(Folder, $"{shape}_pressed.png")));
-        kp.Runtime.Input.FingerUp(0, 0, 0);
+        kp.Runtime.Input.FingerUp(0, five.X, five.Y);
+        kp.Runtime.Input.FingerUp(1, hello.X, hello.Y);
         kp.World.Frames(1);
         kp.Swipe(-100);
         kp.World.Frames(2);

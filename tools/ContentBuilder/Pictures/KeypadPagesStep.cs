@@ -1,4 +1,4 @@
-// The keypad's page cards: one tinted card per category, with that category's little motifs, behind its keys.
+// The keypad's page cards (one tinted card per category, with its little motifs, behind its keys) and the call keys' glow.
 using ContentBuilder.Art;
 using SkiaSharp;
 
@@ -16,12 +16,31 @@ public sealed class KeypadPagesStep : PictureStep
     public const int Height = 1500;
 
     public override string Name => "KeypadPages";
-    protected override string Version => "pages-3";
+    protected override string Version => "pages-4";
 
     public static string PagePath(string category) => $"{Root}/{category}.png";
 
+    /// <summary>The glow of the wide hello and bye keys: an even oval, brightest in its middle.</summary>
+    public const string CallGlow = KeypadPicturesStep.Root + "/glow/call_key_glow.png";
+
     public override IReadOnlyList<PictureJob> Jobs() =>
-        KeypadPicturesStep.Categories.Select((c, i) => new PictureJob(PagePath(c.Name), Width, Height, canvas => DrawPage(canvas, c.Name, c.Color, i))).ToList();
+    [
+        .. KeypadPicturesStep.Categories.Select((c, i) => new PictureJob(PagePath(c.Name), Width, Height, canvas => DrawPage(canvas, c.Name, c.Color, i))),
+        new(CallGlow, 420, 260, canvas => DrawOvalGlow(canvas, 420, 260)),
+    ];
+
+    /// <summary>A warm radial glow stretched to an oval; the gradient is laid out in the stretched space so it stays centred.</summary>
+    public static void DrawOvalGlow(SKCanvas c, int w, int h)
+    {
+        var r = Math.Min(w, h) / 2f;
+        c.Save();
+        c.Scale(w / (2 * r), h / (2 * r));
+        using var shader = SKShader.CreateRadialGradient(new SKPoint(r, r), r,
+            [new SKColor(255, 250, 200, 255), new SKColor(255, 236, 120, 200), new SKColor(255, 220, 80, 0)], [0, 0.6f, 1], SKShaderTileMode.Clamp);
+        using var paint = new SKPaint { IsAntialias = true, Shader = shader };
+        c.DrawCircle(r, r, r, paint);
+        c.Restore();
+    }
 
     public static void DrawPage(SKCanvas c, string category, SKColor color, int seed)
     {
