@@ -16,7 +16,7 @@ public sealed class KeypadPagesStep : PictureStep
     public const int Height = 1500;
 
     public override string Name => "KeypadPages";
-    protected override string Version => "pages-4";
+    protected override string Version => "pages-5";
 
     public static string PagePath(string category) => $"{Root}/{category}.png";
 
@@ -61,7 +61,8 @@ public sealed class KeypadPagesStep : PictureStep
         for (var row = 0; row < rows; row++)
             for (var col = 0; col < cols; col++)
             {
-                var x = (col + 0.5f + (float)(random.NextDouble() - 0.5) * 0.6f) * w / cols;
+                // Kept off the card's rim, so no motif is cut by its edge.
+                var x = Math.Clamp((col + 0.5f + (float)(random.NextDouble() - 0.5) * 0.6f) * w / cols, w * 0.14f, w * 0.86f);
                 var y = (row + 0.5f + (float)(random.NextDouble() - 0.5) * 0.5f) * h / rows;
                 var size = w * (0.035f + 0.02f * (float)random.NextDouble());
                 var tone = ink.WithAlpha((byte)(110 + random.Next(60)));
@@ -72,7 +73,7 @@ public sealed class KeypadPagesStep : PictureStep
                             Kit.Flat(c, star, tone);
                         break;
                     case "car":
-                        Kit.Cloud(c, x, y, size * 3.2f, 150);
+                        Kit.Cloud(c, x, y, size * 2.6f, 150);
                         break;
                     case "animal":
                         using (var heart = Kit.Heart(x, y, size))
