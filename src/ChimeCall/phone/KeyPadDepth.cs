@@ -12,10 +12,12 @@ using Engine.Audio;
 namespace ChimeCall.Phone;
 
 /// <summary>
-/// The pages are the children of <see cref="contents"/>, one per category, <see cref="x"/> apart.
-/// A swipe scrolls <see cref="contents"/> by one page; before it scrolls, the page at the far end of
-/// the chain is moved next to the page in view on the side the new page comes from, so the seven
-/// pages loop without end either way. One scroll at a time: a swipe during a scroll is dropped.
+/// The pages are the children of <see cref="contents"/>, one per category, <see cref="x"/> apart,
+/// chained from <see cref="head"/> (in view) rightwards to <see cref="tail"/>. A swipe scrolls
+/// <see cref="contents"/> by one page. Going back, the tail is put left of the head before the
+/// scroll brings it in; going on, the next page already waits on the right, and the page leaving
+/// goes behind the tail once the scroll has taken it out of view. So the seven pages loop without
+/// end either way. One scroll at a time: a swipe during a scroll is dropped.
 /// </summary>
 public sealed class KeyPadDepth : Component
 {
