@@ -119,8 +119,10 @@ public sealed class WebRequest : IWaitCondition, IDisposable
             var error = response.IsSuccessStatusCode ? "" : $"HTTP/1.1 {code} {response.ReasonPhrase}";
             return new Outcome(code, error, false, bytes, responseHeaders);
         }
-        catch (Exception e) when (e is HttpRequestException or IOException or OperationCanceledException or UnauthorizedAccessException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
+            // Whatever went wrong (no answer, a malformed or unsupported address, a bad header), the request
+            // ends as a connection error: a caller waiting on it must never wait for ever.
             var message = e is OperationCanceledException ? (cancel.IsCancellationRequested ? "Request aborted" : "Request timeout") : e.Message;
             return new Outcome(0, message.Length == 0 ? "Cannot connect to destination host" : message, true, Array.Empty<byte>(), new());
         }

@@ -88,8 +88,10 @@ internal sealed class VideoSession : IDisposable
         next?.ContinueWith(t =>
         {
             if (t.Status != TaskStatus.RanToCompletion || t.Result is not { } r) return;
-            if (cancel.IsCancellationRequested) r.Dispose();
-            else reader = r;
+            if (cancel.IsCancellationRequested) { r.Dispose(); return; }
+            reader = r;
+            // Disposed between the check and the hand-over: this reader is nobody's, so it goes too.
+            if (cancel.IsCancellationRequested && Interlocked.CompareExchange(ref reader, null, r) == r) r.Dispose();
         }, TaskScheduler.Default);
     }
 

@@ -192,6 +192,7 @@ public sealed class PatcherTests
         { "an array", "[1, 2]" },
         { "no event list", """{"app_info":{"version":"1.0","force_update":0},"listdata":{"url":"x"},"notice":"","version":1}""" },
         { "no force_update", """{"app_info":{"version":"9.0"},"listdata":{"url":"x"},"event":[],"notice":"","version":1}""" },
+        { "a repeated key", """{"app_info":{"version":"1.0","force_update":0},"app_info":{"version":"1.0","force_update":0},"listdata":{"url":"x"},"event":[],"notice":"","version":1}""" },
         { "version not a number", """{"app_info":{"version":"1.0","force_update":0},"listdata":{"url":"x"},"event":[],"notice":"","version":"one"}""" },
     };
 
@@ -210,6 +211,24 @@ public sealed class PatcherTests
         Assert.False(VTPatchDataContainer.isValidPatchData, situation);
         Assert.Null(VTPatchDataContainer.lstDLCInfo);
         Assert.Equal(text, File.ReadAllText(Local(device, VTPatcherLocalFileManager.versionFileName)));
+    }
+
+    [Theory]
+    [InlineData("contents/list.json")]
+    [InlineData("ftp://127.0.0.1/list.json")]
+    [InlineData("http://exa mple/list.json")]
+    public void AContentsListAddressTheClientCannotUseEndsTheRunInsteadOfWaitingForEver(string address)
+    {
+        using var server = new LiveServer();
+        var file = Path.Combine(server.Root, "version", "chimecall_phone");
+        var version = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(file))!.AsObject();
+        version["listdata"]!["url"] = address;
+        File.WriteAllText(file, version.ToJsonString());
+        using var data = new DataFolder();
+        using var device = new ContentDevice(data.Path, server.BaseUrl);
+        var step = RunPatcher(device);
+        Assert.True(step.IsDone && !step.WasStopped, address);
+        Assert.Null(VTPatchDataContainer.lstDLCInfo);
     }
 
     [Fact]

@@ -14,12 +14,28 @@ public class PopupScreenshotTests
         ["tablet_landscape", 2048, 1536, "zh_CN"],
     ];
 
+    private static byte[]? baseline;
+
+    /// <summary>Saves the screen and checks the popup changed a visible share of it against the bare backdrop.</summary>
     private static void Shot(AppWorld w, string name)
     {
         var path = Path.Combine(PopupTests.ShotFolder, name + ".png");
         var error = w.Host.Screenshot(path);
         Assert.Null(error);
-        Assert.True(new FileInfo(path).Length > 1000);
+        var pixels = Engine.Graphics.PictureCodec.Decode(File.ReadAllBytes(path), out _, out _)!;
+        Assert.NotNull(baseline);
+        Assert.Equal(baseline!.Length, pixels.Length);
+        var changed = 0;
+        for (var i = 0; i < pixels.Length; i += 4)
+            if (Math.Abs(pixels[i] - baseline[i]) + Math.Abs(pixels[i + 1] - baseline[i + 1]) + Math.Abs(pixels[i + 2] - baseline[i + 2]) > 30) changed++;
+        Assert.True(changed > pixels.Length / 4 / 100, $"{name}: only {changed} pixels differ from the backdrop");
+    }
+
+    private static void TakeBaseline(AppWorld w)
+    {
+        var path = Path.Combine(PopupTests.ShotFolder, "backdrop.png");
+        Assert.Null(w.Host.Screenshot(path));
+        baseline = Engine.Graphics.PictureCodec.Decode(File.ReadAllBytes(path), out _, out _);
     }
 
     private static void Backdrop(AppWorld w)
@@ -41,6 +57,7 @@ public class PopupScreenshotTests
         using var w = new AppWorld("--size", $"{width}x{height}", "--language", locale);
         Backdrop(w);
         w.Frames(2);
+        TakeBaseline(w);
         VTNativePopupController.ShowPopupCustom(LocalizationTable.AppName, LocalizationTable.GetText("fatal_failed_to_connect_to_server"), null, null, () => { }, () => { });
         w.Frames(30);
         Shot(w, $"alert_two_buttons_{shape}");

@@ -53,7 +53,7 @@ public sealed class AnalyticsService
                 if (r.IsConnectionError) { answer(DependencyStatus.UnavailableOther, "unreachable: " + r.Error); return; }
                 if (r.ResponseCode != 200) { answer(DependencyStatus.Unavailable, $"status {r.ResponseCode}"); return; }
                 string? status = null;
-                try { status = (JsonNode.Parse(r.Text) as JsonObject)?["status"]?.GetValue<string>(); }
+                try { status = (JsonText.Parse(r.Text) as JsonObject)?["status"]?.GetValue<string>(); }
                 catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException) { }
                 answer(status == "available" ? DependencyStatus.Available : DependencyStatus.Unavailable, status ?? "unreadable answer");
             }
@@ -124,7 +124,7 @@ public sealed class AnalyticsService
             {
                 if (r.ResponseCode != 200) throw new RemoteConfigException(r.Error.Length > 0 ? r.Error : $"status {r.ResponseCode}");
                 JsonNode? node;
-                try { node = JsonNode.Parse(r.Text); }
+                try { node = JsonText.Parse(r.Text); }
                 catch (JsonException e) { throw new RemoteConfigException("the answer is not JSON: " + e.Message); }
                 fetched = node as JsonObject ?? throw new RemoteConfigException("the answer is not a JSON object");
                 done.SetResult();

@@ -117,7 +117,7 @@ public sealed class FailedEventFile
         if (string.IsNullOrWhiteSpace(text)) return [];
         try
         {
-            if (JsonNode.Parse(text) is not JsonObject root || root["failed_event"] is not JsonArray array)
+            if (JsonText.Parse(text) is not JsonObject root || root["failed_event"] is not JsonArray array)
             {
                 log.Error($"[Error] {FileName} is not a failed-event list");
                 return null;

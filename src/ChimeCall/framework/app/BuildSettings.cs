@@ -108,7 +108,7 @@ public sealed class BuildSettings
         JsonObject? root = null;
         if (json != null)
         {
-            try { root = JsonNode.Parse(json) as JsonObject; }
+            try { root = JsonText.Parse(json) as JsonObject; }
             catch (System.Text.Json.JsonException e) { log?.Invoke($"[Error] build settings are not valid JSON ({e.Message}); using the defaults"); }
             if (root == null && json.Length > 0) log?.Invoke("[Error] build settings are not a JSON object; using the defaults");
         }

@@ -50,7 +50,7 @@ public sealed partial class SchemeHandlers
             Log.Error("[Error] refused URL scheme: " + Shorten(urlOrScheme));
             return null;
         }
-        var (code, output) = Run("xdg-mime", ["query", "default", "x-scheme-handler/" + scheme], QueryTimeout);
+        var (code, output) = Run("xdg-mime", ["query", "default", "x-scheme-handler/" + scheme], QueryTimeout, keepRunningOnTimeout: false);
         var handler = output.Trim();
         return code == 0 && handler.Length > 0 ? handler : null;
     }
@@ -65,14 +65,14 @@ public sealed partial class SchemeHandlers
             return false;
         }
         if (DefaultHandler(checkedUrl) == null) return false;
-        var (code, _) = Run("xdg-open", [checkedUrl], OpenGrace);
+        var (code, _) = Run("xdg-open", [checkedUrl], OpenGrace, keepRunningOnTimeout: true);
         // Still running after the grace time means the handler is up (some openers wait for it).
         return code == 0 || code == RunningCode;
     }
 
     private const int RunningCode = int.MinValue;
 
-    private (int Code, string Output) Run(string program, IReadOnlyList<string> arguments, TimeSpan timeout)
+    private (int Code, string Output) Run(string program, IReadOnlyList<string> arguments, TimeSpan timeout, bool keepRunningOnTimeout)
     {
         var info = new ProcessStartInfo(program)
         {
@@ -90,7 +90,12 @@ public sealed partial class SchemeHandlers
             process.StandardInput.Close();
             var output = process.StandardOutput.ReadToEndAsync();
             _ = process.StandardError.ReadToEndAsync();
-            if (!process.WaitForExit(timeout)) return (RunningCode, "");
+            if (!process.WaitForExit(timeout))
+            {
+                // A query that hangs is ended rather than left behind; an opener that is still running is the app it opened.
+                if (!keepRunningOnTimeout) try { process.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
+                return (RunningCode, "");
+            }
             return (process.ExitCode, output.Wait(timeout) ? output.Result : "");
         }
         catch (System.ComponentModel.Win32Exception e)

@@ -41,7 +41,7 @@ public sealed class VTDesktopApplication : SceneSingleton<VTDesktopApplication>,
             }
             OnDeepLink(text);
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Runtime.Log.Error("[Error] handed-over deep link unreadable: " + e.Message);
         }

@@ -41,7 +41,7 @@ public sealed class VTPatcherDataParsor
     {
         file = null;
         JsonNode? node;
-        try { node = JsonNode.Parse(text); }
+        try { node = JsonText.Parse(text); }
         catch (JsonException e) { return "not JSON: " + e.Message; }
         if (node is not JsonObject o) return "not a JSON object";
         if (o["app_info"] is not JsonObject appInfo) return "\"app_info\" is missing or not an object";
@@ -134,7 +134,7 @@ public sealed class VTPatcherDataParsor
     {
         if (string.IsNullOrEmpty(text)) return null;
         JsonNode? root;
-        try { root = JsonNode.Parse(text); }
+        try { root = JsonText.Parse(text); }
         catch (JsonException e)
         {
             log("[Exception] contents list is not JSON: " + e.Message);
