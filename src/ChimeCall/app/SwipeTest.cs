@@ -20,8 +20,6 @@ public class SwipeTest : VTBaseInteractive
 {
     /// <summary>Page widths per second.</summary>
     public const float speed = 3.0f;
-    /// <summary>A value for the screen's sleep timeout meaning "as the system setting says".</summary>
-    public const int SleepAsSystemSetting = -2;
 
     /// <summary>Depth in view: 0 home, 1 app screen, 2 inner screen.</summary>
     public static int curState;
@@ -144,7 +142,7 @@ public class SwipeTest : VTBaseInteractive
             foreach (var child in Depth2.Children.ToArray()) child.SetActive(false);
         if (!flag)
         {
-            Runtime.Screen.SleepTimeout = SleepAsSystemSetting;
+            Runtime.Screen.SleepTimeout = ScreenInfo.SystemSetting;
             AutoCall.CanRandomCall = true;
             // The calling screen, when open, stops its ringing, video and song itself when the strip leaves it.
             Objects.FindObjectOfType<AutoCall>()?.ClearRandomCall();

@@ -198,8 +198,13 @@ public sealed class ScreenInfo
     public int Height { get; private set; }
     public int TargetFrameRate { get; set; } = 60;
     public bool VSync { get; set; } = true;
-    /// <summary>Seconds of no input before the screen may sleep; negative: never (the app sets it).</summary>
-    public int SleepTimeout { get; set; } = -1;
+    /// <summary>The screen never sleeps while the app runs (a video call holds it on).</summary>
+    public const int NeverSleep = -1;
+    /// <summary>The screen sleeps as the system's own setting says.</summary>
+    public const int SystemSetting = -2;
+
+    /// <summary><see cref="NeverSleep"/>, <see cref="SystemSetting"/>, or seconds of no input before the screen may sleep.</summary>
+    public int SleepTimeout { get; set; } = SystemSetting;
     public event Action? Resized;
 
     /// <summary>Whether the app's window has the input focus; hosts report changes through <see cref="SetFocus"/>.</summary>

@@ -47,9 +47,17 @@ public sealed unsafe class DesktopHost : EngineHost
     {
         lastFrame = clock.Elapsed.TotalSeconds;
         var vsync = Runtime.Screen.VSync;
+        var sleep = int.MinValue;
         while (!Runtime.QuitRequested)
         {
             if (!PumpEvents()) break;
+            if (sleep != Runtime.Screen.SleepTimeout)
+            {
+                // The desktop has no per-app timeout: "never" keeps the screen saver off, anything else leaves it to the system.
+                sleep = Runtime.Screen.SleepTimeout;
+                if (sleep == ScreenInfo.NeverSleep) SDL_DisableScreenSaver();
+                else SDL_EnableScreenSaver();
+            }
             if (vsync != Runtime.Screen.VSync)
             {
                 vsync = Runtime.Screen.VSync;
