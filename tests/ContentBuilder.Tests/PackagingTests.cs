@@ -86,6 +86,7 @@ public class PackagingTests
     [InlineData("bundles/keypad/KeyPadDepth.template.json", "BundleSources/keypad/KeyPadDepth.template.json")]
     [InlineData("bundles/README.md", null)]
     [InlineData("bundles/loose.json", null)]
+    [InlineData("server/config/remote_config.json", "Server/config/remote_config.json")]
     [InlineData("scenes/README.md", null)]
     public void Authored_files_go_to_resources_or_their_bundle(string asset, string? target) =>
         Assert.Equal(target, AuthoredDataStep.TargetFor(asset));

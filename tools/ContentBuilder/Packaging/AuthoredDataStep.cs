@@ -4,7 +4,7 @@ using ContentBuilder.Pipeline;
 namespace ContentBuilder.Packaging;
 
 /// <summary>
-/// assets/&lt;path&gt; goes to Resources/&lt;path&gt; unchanged; assets/bundles/&lt;key&gt;/&lt;path&gt; goes to the
+/// assets/&lt;path&gt; goes to Resources/&lt;path&gt; unchanged; assets/server/&lt;path&gt; to Server/&lt;path&gt;; assets/bundles/&lt;key&gt;/&lt;path&gt; goes to the
 /// bundle staging folder BundleSources/&lt;key&gt;/&lt;path&gt;, so play-app templates end up in their bundle.
 /// README.md files are notes for people and are not copied.
 /// </summary>
@@ -40,6 +40,9 @@ public sealed class AuthoredDataStep : IContentStep
             var rest = assetPath[bundles.Length..];
             return rest.Contains('/') ? "BundleSources/" + rest : null;
         }
+        // Authored files the content server serves as they are (remote configuration and the like).
+        const string server = "server/";
+        if (assetPath.StartsWith(server, StringComparison.Ordinal)) return "Server/" + assetPath[server.Length..];
         return "Resources/" + assetPath;
     }
 }
