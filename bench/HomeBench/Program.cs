@@ -39,29 +39,17 @@ for (var i = 0; i < 120; i++) host.StepFrame();
 host.Renderer!.DrawEveryFrame = true;
 for (var i = 0; i < 120; i++) host.StepFrame();
 var frames = new List<double>();
-var process = Process.GetCurrentProcess();
 for (var i = 0; i < 600; i++)
 {
-    var cpu = process.TotalProcessorTime;
     var sw = Stopwatch.StartNew();
     host.StepFrame();
     frames.Add(sw.Elapsed.TotalMilliseconds);
-    process.Refresh();
-}
-host.Renderer.DrawEveryFrame = false;
-var updateOnly = new List<double>();
-for (var i = 0; i < 600; i++)
-{
-    var sw = Stopwatch.StartNew();
-    host.StepFrame();
-    updateOnly.Add(sw.Elapsed.TotalMilliseconds);
 }
 host.Dispose();
 
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"process start to first intro frame: median {Median(startups):0} ms (min {startups.Min():0}, max {startups.Max():0}) over {runs} runs"));
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"resident memory at home: median {Median(memory):0} MB (min {memory.Min():0}, max {memory.Max():0})"));
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"home frame, update + offscreen render at 1080x1920: median {Median(frames):0.00} ms (p90 {Percentile(frames, 0.9):0.00})"));
-Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"home frame, update only: median {Median(updateOnly):0.000} ms"));
 return;
 
 static Process Start(string dll, params string[] args)

@@ -1,5 +1,4 @@
 // One icon of the home page: pressed picture on touch, and on release it asks for a slide and opens its app.
-using System.Collections;
 using ChimeCall.Framework.Analytics;
 using Engine;
 using Engine.Animation;
@@ -92,14 +91,5 @@ public abstract class MainBtn : SwipeTest, IPointerDownHandler, IPointerUpHandle
     {
         var template = ChimecallGameLoader.Instance.GetObject(m_addressKey);
         return template?.Instantiate(target ?? Depth2);
-    }
-
-    /// <summary>Runs <paramref name="then"/> after the end of this frame and one more frame (the permission-checked icons).</summary>
-    protected IEnumerator AfterFrames(IEnumerator? first, Action then)
-    {
-        if (first != null) yield return first;
-        yield return WaitEndOfFrame.Instance;
-        yield return null;
-        then();
     }
 }
