@@ -79,10 +79,11 @@ public sealed class IntroScript : Component
         player.Stop();
         if (Runtime.Preferences.GetInt("policy_agree") == 0)
         {
-            // The policy popup joins here once it exists; until then the intro goes on as if it were agreed.
+            // Only a first use waits, and only for the popup's close. The policy popup joins here once it
+            // exists; until then the intro goes on as if it were agreed.
             isWaitPolicyAgree = false;
+            while (isWaitPolicyAgree) yield return null;
         }
-        while (isWaitPolicyAgree) yield return null;
         while (sceneAsync!.Progress < 0.9f && !sceneAsync.IsDone) yield return null;
         sceneAsync.AllowSceneActivation = true;
         yield return null;

@@ -50,11 +50,15 @@ public class StartUpTests
         Assert.Null(GameObject.Find("IntroVideo"));
     }
 
-    [Fact]
-    public void Headless_the_intro_video_plays_through_in_game_time_and_the_title_then_the_home_screen_follow()
+    [Theory]
+    [InlineData(null)]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void Headless_the_intro_video_plays_through_in_game_time_and_the_title_then_the_home_screen_follow(int? policyAgree)
     {
         using var world = new AppWorld("--country", "US", "--server", "http://127.0.0.1:9");
         world.Runtime.Preferences.SetInt("permissionNotice", 1);
+        if (policyAgree is { } agreed) world.Runtime.Preferences.SetInt("policy_agree", agreed);
         world.Runtime.Scenes.LoadScene("IntroScene");
         world.Seconds(2);
         Assert.Equal("IntroScene", world.Runtime.Scenes.ActiveScene.Name);
