@@ -88,11 +88,13 @@ public sealed class Runtime : IDisposable
         return null;
     }
 
+    /// <summary>Adds a system after every system of a lower or equal order, so equal orders keep the order they were added in.</summary>
     public void AddSystem(EngineSystem system)
     {
         system.Attach(this);
-        systems.Add(system);
-        systems.Sort((a, b) => a.Order.CompareTo(b.Order));
+        var order = system.Order;
+        var at = systems.FindLastIndex(s => s.Order <= order) + 1;
+        systems.Insert(at, system);
     }
 
     // ---- the frame ----
@@ -179,7 +181,7 @@ public sealed class RuntimeOptions
 public abstract class EngineSystem
 {
     public Runtime Runtime { get; private set; } = null!;
-    /// <summary>Systems run their stages in ascending order.</summary>
+    /// <summary>Systems run their stages in ascending order; systems of equal order in the order they were added.</summary>
     public virtual int Order => 0;
     internal void Attach(Runtime runtime) { Runtime = runtime; OnAttached(); }
     protected virtual void OnAttached() { }
