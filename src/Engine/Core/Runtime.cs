@@ -4,7 +4,8 @@ namespace Engine;
 /// <summary>
 /// One frame, in this fixed order:
 /// 1. pending scene loads are carried out;
-/// 2. physics: fixed steps (FixedUpdate, then each system's fixed step) as many as the elapsed time asks;
+/// 2. physics: fixed steps (FixedUpdate, then each system's fixed step, then steps that wait for a fixed step)
+///    as many as the elapsed time asks;
 /// 3. input: the touch list and keys for this frame;
 /// 4. Start of newly live components, then Update;
 /// 5. timed steps (and awaitable continuations posted to the main thread);
@@ -123,6 +124,7 @@ public sealed class Runtime : IDisposable
             Clock.InFixedStep = true;
             Lifecycle.RunFixedUpdates();
             foreach (var s in systems.ToArray()) Safe(s, () => s.FixedStep(fixedStep));
+            Steps.RunFixedStep();
             Clock.InFixedStep = false;
         }
         if (guard > Options.MaxFixedStepsPerFrame) fixedAccumulator = 0;

@@ -176,6 +176,35 @@ public class StepTests
         await task;
     }
 
+    [Fact]
+    public void A_fixed_step_wait_resumes_right_after_the_next_fixed_step_once_per_fixed_step()
+    {
+        using var w = new TestWorld();
+        var order = new List<string>();
+        var probe = new GameObject("p").AddComponent<FixedProbe>();
+        probe.order = order;
+        var fixedStep = w.Runtime.Clock.FixedDeltaTime;
+        w.Runtime.Tick(0); // Start
+        order.Clear();
+        IEnumerator Routine()
+        {
+            for (var i = 0; i < 3; i++)
+            {
+                yield return WaitFixedStep.Instance;
+                order.Add("step");
+            }
+        }
+        probe.StartStep(Routine());
+        w.Runtime.Tick(fixedStep / 2); // no fixed step in this frame: the step waits on
+        Assert.Equal(new[] { "Update" }, order);
+        order.Clear();
+        w.Runtime.Tick(fixedStep / 2);
+        Assert.Equal(new[] { "FixedUpdate", "step", "Update" }, order);
+        order.Clear();
+        w.Runtime.Tick(2 * fixedStep); // two fixed steps in one frame: one resume after each
+        Assert.Equal(new[] { "FixedUpdate", "step", "FixedUpdate", "step", "Update" }, order);
+    }
+
     /// <summary>Starts an async routine on the engine's context, as an engine callback would.</summary>
     private static Task OnEngine(TestWorld w, Func<Task> routine)
     {
@@ -263,6 +292,13 @@ public class StepTests
     }
 
     private sealed class StepRunnerProbe : Component;
+
+    private sealed class FixedProbe : Component
+    {
+        public List<string> order = new();
+        protected override void FixedUpdate() => order.Add("FixedUpdate");
+        protected override void Update() => order.Add("Update");
+    }
 
     private sealed class OrderProbe : Component
     {
