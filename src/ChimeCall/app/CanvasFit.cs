@@ -4,8 +4,14 @@ using Engine.UI;
 
 namespace ChimeCall.App;
 
-internal static class CanvasFit
+/// <summary>
+/// The fit rule and the follower that applies it again whenever the screen changes shape (a window
+/// resized, or full screen entered or left), in every direction.
+/// </summary>
+internal sealed class CanvasFit
 {
+    private int fittedWidth = -1, fittedHeight = -1;
+
     /// <summary>Match 1 (fit the height) when width / height is above 0.6, else 0 (fit the width).</summary>
     public static float MatchFor(float t) => t > 0.6f ? 1f : 0f;
 
@@ -16,6 +22,15 @@ internal static class CanvasFit
         if (scaler != null) scaler.MatchWidthOrHeight = MatchFor(t);
         return (width, height, t);
     }
+
+    /// <summary>Fits the scaler for the current screen; null when the screen has kept the shape it was last fitted to.</summary>
+    public (float Width, float Height, float T)? Follow(CanvasScaler? scaler, ScreenInfo screen)
+    {
+        if (screen.Width == fittedWidth && screen.Height == fittedHeight) return null;
+        fittedWidth = screen.Width;
+        fittedHeight = screen.Height;
+        return Apply(scaler, screen);
+    }
 }
 
 /// <summary>The same canvas fit for background canvases.</summary>
@@ -23,10 +38,18 @@ public sealed class BGCanvasScaler : Component
 {
     public float width, height, t;
     public CanvasScaler? canvasScaler;
+    private readonly CanvasFit fit = new();
 
     protected override void Start()
     {
         canvasScaler = GetComponent<CanvasScaler>();
-        (width, height, t) = CanvasFit.Apply(canvasScaler, Runtime.Screen);
+        Refit();
+    }
+
+    protected override void Update() => Refit();
+
+    private void Refit()
+    {
+        if (fit.Follow(canvasScaler, Runtime.Screen) is { } f) (width, height, t) = f;
     }
 }

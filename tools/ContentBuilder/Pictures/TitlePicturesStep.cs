@@ -18,7 +18,7 @@ public sealed class TitlePicturesStep : PictureStep
     ];
 
     public override string Name => "TitlePictures";
-    protected override string Version => "title-2";
+    protected override string Version => "title-3";
 
     public override IReadOnlyList<PictureJob> Jobs() =>
         Devices.SelectMany(d => ResourcePath.WithLanguageCopies($"images/titleScene/{d.Device}/titleImg", d.Width, d.Height,
