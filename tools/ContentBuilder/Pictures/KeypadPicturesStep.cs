@@ -92,8 +92,8 @@ public sealed class KeypadPicturesStep : PictureStep
         Kit.SoftShadow(c, pill, 0, h * 0.04f, h * 0.03f, 90);
         Kit.Shape(c, pill, color, h * 0.035f, Palette.Darker(color, 0.45f), light: 0.45f);
         c.Save();
-        // Lifted and tilted to say hello; lying flat, cups down, to hang up.
-        var parts = Glyphs.Handset(w / 2f, h * 0.5f, h * 0.7f, hello ? -22 : 0);
+        // Upright, as on a call button, to say hello; turned down, as on a hang-up button, to say bye.
+        var parts = Glyphs.Handset(w / 2f, h * 0.47f, h * 0.7f, hello ? 0 : 135);
         using (var rim = Kit.Stroke(Palette.Darker(color, 0.35f), h * 0.05f))
             foreach (var p in parts) c.DrawPath(p, rim);
         using (var white = Kit.Fill(Palette.White))
