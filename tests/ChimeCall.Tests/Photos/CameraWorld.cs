@@ -27,6 +27,7 @@ public sealed class CameraWorld : IDisposable
         Pictures = pictures ?? Path.Combine(Path.GetTempPath(), "chimecall-tests", "pictures-" + Guid.NewGuid().ToString("N"));
         var args = new List<string> { "--camera", camera, "--" + permission, "camera", "--pictures", Pictures, "--language", "en", "--country", "US" };
         if (cameraSize != null) args.AddRange(["--camera-size", cameraSize]);
+        args.AddRange(["--resources", PhotoBundle]);
         args.AddRange(extra);
         World = new AppWorld(args.ToArray());
         Runtime.Log.LineWritten += line => { lock (log) log.Add(line.Text); };
@@ -49,6 +50,46 @@ public sealed class CameraWorld : IDisposable
         new GameObject(ViewName, canvas, rect: true).AddComponent<RawImage>();
         World.Frames(1);
         return Cam;
+    }
+
+    /// <summary>The photo bundle's staged files, used as a resource folder.</summary>
+    public static string PhotoBundle => Path.Combine(AppWorld.RepositoryRoot(), "build", "content", "BundleSources", "photo");
+
+    /// <summary>Loads the main scene with the photo template registered, as the game loader registers it after its download.</summary>
+    public void HomeWithPhotoApp()
+    {
+        ChimecallGameLoader.Instance.addressTemplates["photo"] = Runtime.Resources.Load<Template>("photo")
+            ?? throw new InvalidOperationException("no photo template in " + PhotoBundle);
+        Runtime.Scenes.LoadScene("MainScene");
+        World.Frames(3);
+    }
+
+    /// <summary>Taps the Photo icon and waits for the permission check and the slide.</summary>
+    public PhotoDepth OpenCameraScreen()
+    {
+        Tap(GameObject.Find("Photo") ?? throw new InvalidOperationException("no Photo icon"));
+        World.Seconds(0.8);
+        return Objects.FindObjectOfType<PhotoDepth>() ?? throw new InvalidOperationException("the camera screen did not open");
+    }
+
+    public void Tap(GameObject go)
+    {
+        var at = (ScreenPlacement.ScreenRect(go) ?? throw new InvalidOperationException($"'{go.Name}' has no screen rectangle")).Center;
+        Runtime.Input.FingerDown(0, at.X, at.Y);
+        World.Frames(1);
+        Runtime.Input.FingerUp(0, at.X, at.Y);
+        World.Frames(1);
+    }
+
+    public void Tap(string name) => Tap(GameObject.Find(name) ?? throw new InvalidOperationException($"no active '{name}'"));
+
+    public void BackKey()
+    {
+        Runtime.Input.KeyDown(Key.Back);
+        World.Frames(1);
+        Runtime.Input.KeyUp(Key.Back);
+        World.Frames(1);
+        World.Seconds(0.6);
     }
 
     public static DeviceCam Cam => DeviceCam.Instance ?? throw new InvalidOperationException("no camera component");
