@@ -1,5 +1,7 @@
 // Composes a framed picture: the camera picture shows through the frame's see-through pixels, turned as the live view shows it.
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 using Engine.Graphics;
 
 namespace ChimeCall.Photos;
@@ -154,6 +156,7 @@ public static class PhotoComposer
             var (x0, x1, tx) = columnTaps[x];
             var (y0, y1, ty) = rowTaps[y];
             uint a = source[y0 * width + x0], b = source[y0 * width + x1], c = source[y1 * width + x0], d = source[y1 * width + x1];
+            if (Sse41.IsSupported) return BlendVector(a, b, c, d, tx, ty);
             uint pixel = 0xFF000000u;
             for (var shift = 0; shift < 24; shift += 8)
             {
@@ -162,5 +165,27 @@ public static class PhotoComposer
             }
             return pixel;
         }
+
+        /// <summary>
+        /// <see cref="PixelOps.BilinearBlend"/> on the three colour channels at once: the same single-precision
+        /// operations in each lane, and the same rounding (to nearest, ties to even), so the same bytes.
+        /// </summary>
+        private static uint BlendVector(uint a, uint b, uint c, uint d, float tx, float ty)
+        {
+            var va = Channels(a);
+            var vb = Channels(b);
+            var vc = Channels(c);
+            var vd = Channels(d);
+            var wx = Vector128.Create(tx);
+            var top = Sse.Add(va, Sse.Multiply(Sse.Subtract(vb, va), wx));
+            var bottom = Sse.Add(vc, Sse.Multiply(Sse.Subtract(vd, vc), wx));
+            var blended = Sse41.RoundToNearestInteger(Sse.Add(top, Sse.Multiply(Sse.Subtract(bottom, top), Vector128.Create(ty))));
+            var ints = Sse2.ConvertToVector128Int32WithTruncation(blended);
+            var bytes = Sse2.PackUnsignedSaturate(Sse2.PackSignedSaturate(ints, ints), Sse2.PackSignedSaturate(ints, ints));
+            return (bytes.AsUInt32().ToScalar() & 0x00FFFFFFu) | 0xFF000000u;
+        }
+
+        private static Vector128<float> Channels(uint pixel) =>
+            Sse2.ConvertToVector128Single(Sse41.ConvertToVector128Int32(Vector128.CreateScalarUnsafe(pixel).AsByte()));
     }
 }
