@@ -63,7 +63,8 @@ public sealed class ScreenFitTests
     [MemberData(nameof(Shapes))]
     public void Every_screen_fills_the_window_with_its_own_background_and_keeps_its_targets_inside(string size)
     {
-        using var kp = new KeypadWorld("en", size);
+        // The message screen opens after the camera permission, which this device has given.
+        using var kp = new KeypadWorld("en", size, null, "--grant", "camera", "--camera", "virtual");
         AssertHomeFits(kp.Runtime);
 
         kp.Open();
