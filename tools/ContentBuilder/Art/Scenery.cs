@@ -7,14 +7,15 @@ public static class Scenery
 {
     /// <summary>
     /// Sky, sun, clouds and two hills with flowers; <paramref name="horizon"/> is the hills' top as a fraction of
-    /// the height. Wide pictures may ask for more clouds and flowers so the sky and the grass are not bare.
+    /// the height. Wide pictures may ask for more clouds and flowers so the sky and the grass are not bare, and
+    /// for the sun further in (<paramref name="sunX"/>, a fraction of the width), since their sides are often cut off.
     /// </summary>
-    public static void Meadow(SKCanvas canvas, int width, int height, int seed, float horizon = 0.72f, float cloudShift = 0, int clouds = 5, int flowers = 14)
+    public static void Meadow(SKCanvas canvas, int width, int height, int seed, float horizon = 0.72f, float cloudShift = 0, int clouds = 5, int flowers = 14, float sunX = 0.82f)
     {
         Kit.VerticalGradient(canvas, new SKRect(0, 0, width, height), Palette.SkyDeep, Palette.Sky, new SKColor(0xD8, 0xF6, 0xFF));
         var unit = Math.Min(width, height) / 1080f;
         // Low enough that its glow stays whole in a wide, short picture.
-        Sun(canvas, width * 0.82f, Math.Max(height * 0.1f, 190 * unit), 110 * unit);
+        Sun(canvas, width * sunX, Math.Max(height * 0.1f, 190 * unit), 110 * unit);
 
         var random = new Random(seed);
         for (var i = 0; i < clouds; i++)

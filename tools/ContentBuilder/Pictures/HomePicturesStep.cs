@@ -24,7 +24,7 @@ public sealed class HomePicturesStep : PictureStep
     public static string IconPath(string app, bool pressed) => $"images/main/icons/icon_{app}{(pressed ? "_pressed" : "")}";
 
     public override string Name => "HomePictures";
-    protected override string Version => "home-3";
+    protected override string Version => "home-4";
 
     public override IReadOnlyList<PictureJob> Jobs()
     {
@@ -47,7 +47,8 @@ public sealed class HomePicturesStep : PictureStep
     {
         // Clouds and flowers in proportion to the width, so a wide meadow is as lively as a tall one.
         var widths = w / (float)Math.Min(w, h);
-        Scenery.Meadow(canvas, w, h, seed: 3, horizon: horizon, clouds: (int)MathF.Round(5 * widths), flowers: (int)MathF.Round(14 * widths));
+        Scenery.Meadow(canvas, w, h, seed: 3, horizon: horizon, clouds: (int)MathF.Round(5 * widths), flowers: (int)MathF.Round(14 * widths),
+            sunX: w > h ? 0.7f : 0.82f);
         // A soft veil keeps the icons in front of the scenery.
         using var veil = Kit.Fill(new SKColor(255, 255, 255, 50));
         canvas.DrawRect(0, 0, w, h, veil);

@@ -5,7 +5,7 @@ namespace ContentBuilder.Video;
 
 public sealed class IntroVideoStep : IContentStep
 {
-    private const string Version = "intro-video-4";
+    private const string Version = "intro-video-6";
     public const int Fps = 30;
     public const double Seconds = 6;
     public const int Crf = 28;
