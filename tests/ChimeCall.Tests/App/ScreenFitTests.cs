@@ -66,6 +66,10 @@ public sealed class ScreenFitTests
         // The message screen opens after the camera permission, which this device has given.
         using var kp = new KeypadWorld("en", size, null, "--grant", "camera", "--camera", "virtual");
         AssertHomeFits(kp.Runtime);
+        // Depth3 (a call, a thread) waits two pages on, 70 up: brought into view it still reaches every edge.
+        var window = Window(kp.Runtime);
+        var inner = RectOf("Depth3");
+        Assert.True(inner.Width >= window.Width - 0.5f && inner.Y <= 0.5f && inner.YMax >= window.YMax - 0.5f, $"Depth3 at {inner} would not fill {window}");
 
         kp.Open();
         AssertKeypadFits(kp);
