@@ -1,0 +1,38 @@
+// Renders the grown-up screens at phone, tall phone, tablet and landscape shapes into build/screenshots/grownup/ and checks each fills the window.
+using ChimeCall.Tests.Support;
+using Engine.Graphics;
+
+namespace ChimeCall.Tests.GrownUp;
+
+public sealed class GrownUpScreenshotTests
+{
+    public static string Folder => Path.Combine(AppWorld.RepositoryRoot(), "build", "screenshots", "grownup");
+
+    public static TheoryData<string> Shapes => new() { "1080x1920", "1080x2400", "1536x2048", "1920x1080" };
+
+    /// <summary>Saves the screen and checks that no corner is left black (every screen draws its own background edge to edge).</summary>
+    internal static void Shot(GateWorld g, string name)
+    {
+        Directory.CreateDirectory(Folder);
+        var path = Path.Combine(Folder, $"{name}_{g.Runtime.Screen.Width}x{g.Runtime.Screen.Height}.png");
+        Assert.Null(g.World.Host.Screenshot(path));
+        var pixels = PictureCodec.Decode(File.ReadAllBytes(path), out var w, out var h)!;
+        foreach (var (x, y) in new[] { (2, 2), (w - 3, 2), (2, h - 3), (w - 3, h - 3) })
+        {
+            var i = (y * w + x) * 4;
+            Assert.True(pixels[i] + pixels[i + 1] + pixels[i + 2] > 60, $"{name}: corner {x},{y} is black");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void Kids_lock(string size)
+    {
+        using var g = new GateWorld(size: size);
+        g.LoadMain();
+        g.OpenLock();
+        g.WaitLockOpen();
+        g.Type(g.Lock.answers[0]);
+        Shot(g, "kidslock");
+    }
+}
