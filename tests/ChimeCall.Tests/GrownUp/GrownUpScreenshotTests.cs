@@ -35,4 +35,16 @@ public sealed class GrownUpScreenshotTests
         g.Type(g.Lock.answers[0]);
         Shot(g, "kidslock");
     }
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void Policy_popup(string size)
+    {
+        using var g = new GateWorld(size: size, language: size == "1080x2400" ? "es_ES" : "en_US");
+        g.Runtime.Scenes.LoadScene("IntroScene");
+        g.World.Seconds(7);
+        g.Tap("PolicyCanvas/root/checklist/privacy/check_btn");
+        g.World.Frames(2);
+        Shot(g, "policy");
+    }
 }
