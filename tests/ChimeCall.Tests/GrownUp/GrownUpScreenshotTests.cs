@@ -47,4 +47,17 @@ public sealed class GrownUpScreenshotTests
         g.World.Frames(2);
         Shot(g, "policy");
     }
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void Event_picture_popup(string size)
+    {
+        using var server = new ContentDelivery.LiveServer();
+        using var g = new GateWorld(size: size, server: server.BaseUrl, extra: "--test-mode");
+        g.Runtime.Preferences.SetInt("permissionNotice", 1);
+        g.Runtime.Scenes.LoadScene("SplashScene");
+        Assert.True(g.World.RunUntil(() => Engine.GameObject.Find("PopupCanvas/popup/ok") != null, 20));
+        g.World.Frames(2);
+        Shot(g, "event_popup");
+    }
 }
