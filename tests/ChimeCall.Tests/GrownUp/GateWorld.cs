@@ -33,6 +33,17 @@ public sealed class GateWorld : IDisposable
         World.Frames(3);
     }
 
+    /// <summary>Registers the keypad template from the staged bundle folder, as a finished download would.</summary>
+    public void RegisterKeypad()
+    {
+        Runtime.Resources.AddRoot(Keypad.KeypadWorld.BundleSources);
+        ChimecallGameLoader.Instance.addressTemplates["keypad"] = Runtime.Resources.Load<Template>("keypad")
+            ?? throw new InvalidOperationException("no keypad template in " + Keypad.KeypadWorld.BundleSources);
+    }
+
+    /// <summary>The grown-up corner's row of that name.</summary>
+    public static string Row(string name) => $"{GrownUpCorner.ObjectName}/Card/Rows/{name}";
+
     public static GameObject Obj(string nameOrPath) => GameObject.Find(nameOrPath) ?? throw new InvalidOperationException($"no active '{nameOrPath}'");
 
     public void Tap(string nameOrPath) => World.Tap(Obj(nameOrPath));

@@ -47,6 +47,9 @@ public sealed class SimplePopupManager : Component
         }
     }
 
+    /// <summary>True when the scene has a manager (asking does not make one).</summary>
+    public static bool Exists => holder.Current.manager.IsAlive() || Objects.FindObjectOfType<SimplePopupManager>() != null;
+
     /// <summary>True while the popup is faded in (or fading in) and takes the touches.</summary>
     public bool IsShown => group is { BlocksRaycasts: true };
 
