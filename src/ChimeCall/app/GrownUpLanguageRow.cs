@@ -61,8 +61,11 @@ public sealed class GrownUpLanguageRow : GrownUpRow
         var listRect = OverlayUi.Rect("Dropdown List", Root!, new Vector2(1, 0.5f), new Vector2(1, 0.5f),
             new Vector2(ControlWidth, ItemHeight * (options - 1) + 24), new Vector2(-24, -58), new Vector2(1, 1));
         list = listRect.GameObject;
-        OverlayUi.Panel(list, Color.White, 36);
+        // A blue rim sets the open list off from the rows it covers.
+        OverlayUi.Panel(list, new Color(0.55f, 0.75f, 1f), 40);
         var viewport = OverlayUi.Stretch("Viewport", list);
+        viewport.SizeDelta = new Vector2(-10, -10);
+        OverlayUi.Panel(viewport.GameObject, Color.White, 36);
         var content = OverlayUi.Stretch("Content", viewport.GameObject);
         MakeItem(content.GameObject, "Template", "", -1).SetActive(false);
         for (var i = 0; i < options; i++)

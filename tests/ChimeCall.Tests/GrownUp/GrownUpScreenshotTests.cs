@@ -60,4 +60,31 @@ public sealed class GrownUpScreenshotTests
         g.World.Frames(2);
         Shot(g, "event_popup");
     }
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void Grown_up_corner(string size)
+    {
+        using var g = new GateWorld(size: size, language: size == "1536x2048" ? "ko_KR" : "en_US", country: "US");
+        g.LoadMain();
+        ChimeCall.App.GrownUpCorner.Open();
+        g.World.Frames(3);
+        Shot(g, "corner");
+        g.Tap(GateWorld.Row("Language") + "/Control/Dropdown");
+        g.World.Frames(2);
+        Shot(g, "corner_language");
+    }
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void More_apps_page(string size)
+    {
+        using var server = new ContentDelivery.LiveServer();
+        using var g = new GateWorld(size: size, server: server.BaseUrl);
+        g.Runtime.Preferences.SetInt("permissionNotice", 1);
+        g.Runtime.Scenes.LoadScene("MoreAppsScene");
+        Assert.True(g.World.RunUntil(() => Engine.Objects.FindObjectOfType<ChimeCall.Framework.MoreApps.MoreAppsSceneManager>() is { isLoading: false }, 20));
+        g.World.Seconds(0.6);
+        Shot(g, "moreapps");
+    }
 }

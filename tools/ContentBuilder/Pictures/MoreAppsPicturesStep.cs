@@ -20,7 +20,7 @@ public sealed class MoreAppsPicturesStep : PictureStep
     };
 
     public override string Name => "MoreAppsPictures";
-    protected override string Version => "moreapps-1";
+    protected override string Version => "moreapps-2";
 
     public override IReadOnlyList<PictureJob> Jobs()
     {
@@ -61,6 +61,9 @@ public sealed class MoreAppsPicturesStep : PictureStep
     public static void DrawBanner(SKCanvas c, ExampleApp app)
     {
         const float w = BannerWidth, h = BannerHeight;
+        // Round corners, so the picture sits in the banner's rounded frame.
+        using var card = Kit.RoundRect(0, 0, w, h, 40);
+        c.ClipPath(card, antialias: true);
         Kit.VerticalGradient(c, new SKRect(0, 0, w, h), Palette.Lighter(app.Color, 0.55f), Palette.Lighter(app.Color, 0.2f));
         Scenery.Confetti(c, BannerWidth, BannerHeight, seed: app.Id.Length * 7, count: 24, alpha: 0.7f);
         DrawMark(c, app, w / 2, h * 0.42f, w * 0.62f);
