@@ -242,6 +242,7 @@ public sealed class KidsLock : Component
         var callback = result;
         // At most one answer per opening.
         result = null;
+        Runtime.Log.Info("[Debug] kids lock answered " + (value ? "true" : "false"));
         try { callback?.Invoke(value); }
         catch (Exception e) { Runtime.Log.Exception(e, this, "kids lock answer"); }
     }

@@ -22,12 +22,7 @@ public sealed class AppWorld : IDisposable
     public Runtime Runtime => Host.Runtime;
     public string DataPath { get; }
 
-    public static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "ChimeCall.slnx"))) return dir.FullName;
-        throw new InvalidOperationException("repository root not found");
-    }
+    public static string RepositoryRoot() => Engine.Tests.Support.AppProcess.RepositoryRoot();
 
     /// <summary>The content build's resources; ./test builds them before the tests run.</summary>
     public static string ResourcesRoot => Path.Combine(RepositoryRoot(), "build", "content", "Resources");
