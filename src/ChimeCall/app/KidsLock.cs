@@ -108,12 +108,7 @@ public sealed class KidsLock : Component
 
         var panel = images!.Transform;
         panel.KillTweens();
-        fade?.KillTweens();
-        if (fade != null)
-        {
-            fade.Color = FadeHidden;
-            fade.ColorTo(FadeShown, 0.1f);
-        }
+        FadeBackdrop(FadeHidden, FadeShown);
         panel.LocalPosition = panel.LocalPosition with { X = 0 };
         panel.LocalScale = new Vector3(0, 0, 1);
         panel.ScaleTo(Vector3.One, 0.2f).SetEase(Ease.OutBack).OnComplete(() => enableAnswer = true);
@@ -253,16 +248,19 @@ public sealed class KidsLock : Component
         VTSoundManager.Instance.PlaySound(SoundPath, 1.0f);
         var panel = images!.Transform;
         panel.KillTweens();
-        fade?.KillTweens();
-        if (fade != null)
-        {
-            fade.Color = FadeShown;
-            fade.ColorTo(FadeHidden, 0.1f);
-        }
+        FadeBackdrop(FadeShown, FadeHidden);
         panel.ScaleTo(new Vector3(0, 0, 1), 0.2f).SetEase(Ease.InBack).OnComplete(() =>
         {
             if (closing) GameObject.SetActive(false);
         });
+    }
+
+    private void FadeBackdrop(Color from, Color to)
+    {
+        if (fade == null) return;
+        fade.KillTweens();
+        fade.Color = from;
+        fade.ColorTo(to, 0.1f);
     }
 
     private static void Show(Image? image, Sprite? sprite)

@@ -65,6 +65,17 @@ public sealed class GateWorld : IDisposable
     /// <summary>Three digits that differ from the current answer in the first place.</summary>
     public void TypeWrong() => Type((Lock.answers[0] + 1) % 10, Lock.answers[1], Lock.answers[2]);
 
+    /// <summary>Three wrong attempts in a row, each waited out (the lock then answers false and closes).</summary>
+    public void FailLock()
+    {
+        for (var i = 0; i < 3; i++)
+        {
+            TypeWrong();
+            World.Seconds(0.35);
+        }
+        World.Seconds(0.3);
+    }
+
     /// <summary>Opens the lock over the current scene and gives the answer once it has come.</summary>
     public List<bool> OpenLock(SystemLanguage language = SystemLanguage.English)
     {

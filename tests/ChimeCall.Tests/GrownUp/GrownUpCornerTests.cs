@@ -33,12 +33,7 @@ public sealed class GrownUpCornerTests
         g.Tap(Info);
         g.WaitLockOpen();
         Assert.True(KidsLock.IsShowing);
-        for (var i = 0; i < 3; i++)
-        {
-            g.TypeWrong();
-            g.World.Seconds(0.35);
-        }
-        g.World.Seconds(0.3);
+        g.FailLock();
         Assert.False(KidsLock.IsShowing);
         Assert.False(GrownUpCorner.IsOpen);
         Assert.Equal(0, SwipeTest.curState);

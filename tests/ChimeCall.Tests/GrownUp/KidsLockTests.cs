@@ -75,11 +75,7 @@ public sealed class KidsLockTests
 
         var second = g.OpenLock();
         g.WaitLockOpen();
-        for (var i = 0; i < 3; i++)
-        {
-            g.TypeWrong();
-            g.World.Seconds(0.35);
-        }
+        g.FailLock();
         Assert.Equal([false], second);
         g.World.Seconds(0.3);
         Assert.False(KidsLock.IsShowing);

@@ -129,11 +129,7 @@ public sealed class MoreAppsPageTests
 
         g.World.Tap(Banner("paint"));
         g.WaitLockOpen();
-        for (var i = 0; i < 3; i++)
-        {
-            g.TypeWrong();
-            g.World.Seconds(0.35);
-        }
+        g.FailLock();
         Assert.Empty(VTStorePage.OpenedAddresses);
 
         g.World.Seconds(0.3);

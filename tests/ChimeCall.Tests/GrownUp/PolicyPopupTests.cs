@@ -61,12 +61,7 @@ public sealed class PolicyPopupTests
 
         g.Tap($"{Checklist}/terms/link_btn");
         g.WaitLockOpen();
-        for (var i = 0; i < 3; i++)
-        {
-            g.TypeWrong();
-            g.World.Seconds(0.35);
-        }
-        g.World.Seconds(0.3);
+        g.FailLock();
         Assert.False(KidsLock.IsShowing);
         Assert.False(File.Exists(registry.Marker));
 
