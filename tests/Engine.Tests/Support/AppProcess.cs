@@ -42,7 +42,7 @@ public sealed class AppProcess : IDisposable
         return File.Exists(dll) ? dll : throw new FileNotFoundException($"build the app first: {dll}");
     }
 
-    /// <summary>The folder holding ChimeCall.slnx, found upwards from the tests' output.</summary>
+    /// <summary>The folder holding ChimeCall.slnx, above the test program (this file is shared by the test projects).</summary>
     public static string RepositoryRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
