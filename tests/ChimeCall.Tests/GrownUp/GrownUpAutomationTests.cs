@@ -1,4 +1,4 @@
-// The built app from a fresh data folder, driven over the automation protocol: policy popup, kids lock, grown-up corner and the keypad's spoken numbers.
+// The built app from a fresh data folder, driven over the automation protocol: policy popup, kids lock, grown-up corner, the keypad's spoken numbers and the more-apps page.
 using System.Text.Json.Nodes;
 using ChimeCall.Tests.ContentDelivery;
 using Engine.Tests.Support;
@@ -114,6 +114,23 @@ public sealed class GrownUpAutomationTests
             }
             Assert.True(s.Found("type:KeyPadDepth"));
             Assert.Equal(34, (int)s.Get("type:KeyPadDepth", "KeyPadDepth", "curLanguage")!);
+
+            // Home again, then the more-apps page behind the lock, and back.
+            s.Send("""{"cmd":"key","key":"back"}""");
+            s.Advance(0.8);
+            s.Tap("Canvas_BG/Phone/Parant/Depth1/Icons/MoreApps");
+            s.Advance(0.3);
+            s.Type(s.Answers());
+            Assert.True(s.WaitForScene("MoreAppsScene", 5));
+            for (var t = 0; t < 40 && (bool)s.Get("MoreAppsManager", "MoreAppsSceneManager", "isLoading")!; t++)
+            {
+                s.Advance(0.25);
+                Thread.Sleep(50);
+            }
+            s.Advance(0.6);
+            Assert.True(s.Found("PortraitCanvas/Scroll View/Viewport/Content/Banner_4"));
+            s.Send("""{"cmd":"key","key":"back"}""");
+            Assert.True(s.WaitForScene("MainScene", 3));
             s.Send("""{"cmd":"quit"}""");
         }
         finally

@@ -87,4 +87,19 @@ public sealed class GrownUpScreenshotTests
         g.World.Seconds(0.6);
         Shot(g, "moreapps");
     }
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void Simple_popup(string size)
+    {
+        using var g = new GateWorld(size: size);
+        g.LoadMain();
+        var popup = ChimeCall.Framework.Popups.SimplePopupManager.Instance;
+        popup.CreatePopup("Time for a break?", new Engine.Color(0.2f, 0.18f, 0.35f), Engine.Color.White);
+        popup.AddButton("Yes", new Engine.Color(1, 1, 1), new Engine.Color(0.3f, 0.82f, 0.42f), null);
+        popup.AddButton("Not yet", null);
+        popup.ShowPopup();
+        g.World.Seconds(0.6);
+        Shot(g, "simple_popup");
+    }
 }

@@ -42,7 +42,7 @@ public sealed class KidsLockPicturesStep : PictureStep
     private static readonly SKColor WordInk = Palette.Darker(Palette.Purple, 0.55f);
 
     public override string Name => "KidsLockPictures";
-    protected override string Version => "kidslock-1";
+    protected override string Version => "kidslock-2";
 
     public static string Path(string name) => $"{Folder}/{name}";
 
@@ -123,7 +123,15 @@ public sealed class KidsLockPicturesStep : PictureStep
         Kit.Title(c, language == "zh" ? "、" : ",", language, 25, WordHeight * 0.72f, 76,
             new SKColor(0xFF, 0x8A, 0x3D), new SKColor(0xFF, 0x4F, 0x7B), WordInk, 40);
 
-    public static void DrawWord(SKCanvas c, string word, string language, int width) =>
-        Kit.Title(c, word, language, width / 2f, WordHeight / 2f, 76,
+    /// <summary>A word on a common baseline, so that "one" and "five" sit on the same line.</summary>
+    public static void DrawWord(SKCanvas c, string word, string language, int width)
+    {
+        const float size = 76, baseline = 86;
+        using var font = new SKFont(Fonts.For(language), size);
+        var fit = font.MeasureText(word);
+        if (fit > width - 20) font.Size = size * (width - 20) / fit;
+        using var path = font.GetTextPath(word, new SKPoint(0, 0));
+        Kit.Title(c, word, language, width / 2f, baseline + path.Bounds.MidY, size,
             new SKColor(0xFF, 0x8A, 0x3D), new SKColor(0xFF, 0x4F, 0x7B), WordInk, width - 20);
+    }
 }

@@ -170,6 +170,8 @@ public sealed class MoreAppsSceneManager : Component
             placedResult(false);
             yield break;
         }
+        // Named by place, so scripts can tell the banners apart.
+        banner.Name = "Banner_" + placed.Count;
         banner.Transform.LocalScale = Vector3.One;
         var button = banner.GetComponent<Button>();
         if (button != null) button.Interactable = false;
