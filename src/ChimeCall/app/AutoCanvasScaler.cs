@@ -2,6 +2,7 @@
 using System.Collections;
 using ChimeCall.Framework.App;
 using ChimeCall.Framework.Content;
+using ChimeCall.Framework.Popups;
 using Engine;
 using Engine.Audio;
 using Engine.Graphics;
@@ -66,7 +67,7 @@ public sealed class AutoCanvasScaler : Component, ILangugaeChangeable
         }
         else if (!app.isFirstOpenToday)
         {
-            Log.Info("[Debug] event popups: none in this build yet");
+            new VTEventPopupModule().ShowPopup();
         }
         app.isFirstOpenToday = true;
     }
