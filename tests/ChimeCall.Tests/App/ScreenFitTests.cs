@@ -14,6 +14,15 @@ public sealed class ScreenFitTests
 
     public static TheoryData<string> Shapes => ["1080x1920", "1080x2400", "840x2100", "1536x2048", "2560x1600", "1920x1080"];
 
+    /// <summary>Where the screens are drawn at each shape, for a look by eye (build/screenshots/fit/).</summary>
+    public static string Folder => Path.Combine(Support.AppWorld.RepositoryRoot(), "build", "screenshots", "fit");
+
+    private static void Shot(KeypadWorld kp, string size, string screen)
+    {
+        Directory.CreateDirectory(Folder);
+        Assert.Null(kp.World.Host.Screenshot(Path.Combine(Folder, $"{size}_{screen}.png")));
+    }
+
     private static Rect Window(Runtime rt) => new(0, 0, rt.Screen.Width, rt.Screen.Height);
 
     private static Rect RectOf(string name) => KeypadWorld.ScreenRect(KeypadWorld.Obj(name));
@@ -70,9 +79,11 @@ public sealed class ScreenFitTests
         var window = Window(kp.Runtime);
         var inner = RectOf("Depth3");
         Assert.True(inner.Width >= window.Width - 0.5f && inner.Y <= 0.5f && inner.YMax >= window.YMax - 0.5f, $"Depth3 at {inner} would not fill {window}");
+        Shot(kp, size, "home");
 
         kp.Open();
         AssertKeypadFits(kp);
+        Shot(kp, size, "keypad");
         kp.Back();
 
         foreach (var (icon, screen) in new[] { ("Call", "CallList"), ("Message", "MeessageDepth") })
@@ -82,6 +93,7 @@ public sealed class ScreenFitTests
             Assert.Equal(1, SwipeTest.curState);
             AssertCovers(Window(kp.Runtime), screen);
             Assert.False(Overlap(Window(kp.Runtime), RectOf("Icons")), $"home shows beside {screen}");
+            Shot(kp, size, screen);
             kp.Back();
         }
         Assert.Equal(0, SwipeTest.curState);
@@ -111,6 +123,7 @@ public sealed class ScreenFitTests
         Assert.True(Inside(Window(kp.Runtime), rect), $"the toast at {rect} leaves the window");
         foreach (var icon in HomeIcons)
             Assert.False(Overlap(rect, RectOf(icon)), $"the toast at {rect} covers {icon} at {RectOf(icon)}");
+        Shot(kp, size, $"toast_{language}");
     }
 
     [Fact]

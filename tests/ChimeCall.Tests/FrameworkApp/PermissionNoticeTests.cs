@@ -33,6 +33,7 @@ public class PermissionNoticeTests
         VTNativePopupController.ShowPermissionNotice();
         w.Frames(2);
         AssertMargins(w, Notice()!);
+        Assert.Null(w.Host.Screenshot(Path.Combine(PopupTests.ShotFolder, $"permission_notice_{width}x{height}.png")));
         // Turned while it waits: the card fits the new shape too.
         w.Host.ResizeWindow(height, width);
         w.Frames(2);
