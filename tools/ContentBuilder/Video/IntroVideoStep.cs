@@ -36,7 +36,7 @@ public sealed class IntroVideoStep : IContentStep
     public int Order => StepOrder.Derived;
 
     public string Fingerprint(BuildContext context) =>
-        Pipeline.Fingerprint.Of(Version, Pictures.PictureStep.ArtVersion, seconds.ToString(System.Globalization.CultureInfo.InvariantCulture), divisor.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Pipeline.Fingerprint.Of(Version, Pictures.PictureStep.ArtVersion, FrameEncoder.Settings, seconds.ToString(System.Globalization.CultureInfo.InvariantCulture), divisor.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
     public IReadOnlyList<VideoJob> Jobs() =>
         Shapes.Select(s => new VideoJob(s.Path, Even(s.Width / divisor), Even(s.Height / divisor), Fps,
