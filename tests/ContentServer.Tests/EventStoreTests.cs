@@ -135,6 +135,83 @@ public abstract class EventStoreTests : IAsyncLifetime
         Assert.Equal(2, events.Count);
     }
 
+    [Fact]
+    public async Task TextsThatLookLikeSqlAreStoredAsTheyAre()
+    {
+        const string evil = "x'); DROP TABLE log_events; --";
+        var log = new JsonObject
+        {
+            ["device"] = evil,
+            ["log"] = new JsonArray(new JsonObject { ["event"] = evil, ["time"] = "' OR 1=1 --" }),
+        };
+        Assert.Equal(HttpStatusCode.OK, (await PostLogAsync("data=" + log.ToJsonString())).StatusCode);
+        var analytics = new JsonObject
+        {
+            ["instance_id"] = evil,
+            ["events"] = new JsonArray(new JsonObject { ["name"] = evil, ["params"] = new JsonObject { [evil] = evil } }),
+        };
+        Assert.Equal(HttpStatusCode.OK, (await server.Client.PostAsync("/analytics/events",
+            new StringContent(analytics.ToJsonString(), Encoding.UTF8, "application/json"))).StatusCode);
+
+        var stored = Assert.Single((await server.GetJsonAsync("/query/logs?event=" + Uri.EscapeDataString(evil)))["events"]!.AsArray())!;
+        Assert.Equal((evil, "' OR 1=1 --", evil), (stored["event"]!.GetValue<string>(), stored["time"]!.GetValue<string>(), stored["user"]!["device"]!.GetValue<string>()));
+        var e = Assert.Single((await server.GetJsonAsync("/query/analytics?name=" + Uri.EscapeDataString(evil)))["events"]!.AsArray())!;
+        Assert.Equal(evil, e["instance_id"]!.GetValue<string>());
+        Assert.Equal(evil, e["params"]![evil]!["value"]!.GetValue<string>());
+    }
+
+    [Fact]
+    public async Task SeveralServersOnOneDatabaseStoreEveryEventOnce()
+    {
+        // A second server process on the same database, as behind a load balancer.
+        await using var second = await ServerFixture.StartAsync(database: database.Value);
+        var clients = new[] { server.Client, second.Client };
+        var posts = Enumerable.Range(0, 30).Select(i => clients[i % 2].PostAsync("/log/q.php",
+            new StringContent("data=" + Batch, Encoding.UTF8, "application/x-www-form-urlencoded"))).ToList();
+        var analytics = Enumerable.Range(0, 30).Select(i => clients[i % 2].PostAsync("/analytics/events", new StringContent(
+            $"{{\"events\":[{{\"name\":\"n{i}\",\"params\":{{\"i\":{i},\"s\":\"t{i}\"}}}}]}}", Encoding.UTF8, "application/json"))).ToList();
+        Assert.All(await Task.WhenAll(posts.Concat(analytics)), r => Assert.Equal(HttpStatusCode.OK, r.StatusCode));
+
+        foreach (var reader in new[] { server, second })
+        {
+            var logs = (await reader.GetJsonAsync("/query/logs?limit=10000"))["events"]!.AsArray();
+            Assert.Equal(90, logs.Select(e => e!["id"]!.GetValue<long>()).Distinct().Count());
+            foreach (var batch in logs.GroupBy(e => e!["batch_id"]!.GetValue<long>()))
+                Assert.Equal(["start_app", "tts", "patcher_event"], batch.Select(e => e!["event"]!.GetValue<string>()));
+            var events = (await reader.GetJsonAsync("/query/analytics?limit=10000"))["events"]!.AsArray();
+            Assert.Equal(Enumerable.Range(0, 30).Select(i => $"n{i}").Order(), events.Select(e => e!["name"]!.GetValue<string>()).Order());
+            // Each event keeps its own parameters, whichever server stored it.
+            Assert.All(events, e => Assert.Equal("t" + e!["params"]!["i"]!["value"]!.GetValue<long>(), e["params"]!["s"]!["value"]!.GetValue<string>()));
+        }
+    }
+
+    [Fact]
+    public async Task StoresOpenedTogetherOnAnEmptyDatabaseMakeTheSchemaOnce()
+    {
+        await server.DisposeAsync();
+        var fresh = await CreateDatabaseAsync(server.Files);
+        try
+        {
+            var stores = await Task.WhenAll(Enumerable.Range(0, 6).Select(_ => EventDatabase.OpenAsync(fresh.Value)));
+            foreach (var store in stores) await store.DisposeAsync();
+            Assert.Equal(1, await fresh.ScalarAsync("SELECT COUNT(*) FROM schema_version;"));
+            Assert.Equal(stores[0].SchemaVersion, await fresh.ScalarAsync("SELECT MAX(version) FROM schema_version;"));
+        }
+        finally
+        {
+            await fresh.DisposeAsync();
+        }
+        server = await ServerFixture.StartAsync(database: database.Value);
+    }
+
+    [Fact]
+    public async Task ADatabaseFromANewerServerIsRefusedWithTheReason()
+    {
+        await database.ExecuteAsync("INSERT INTO schema_version (version, applied_utc) VALUES (99, '2030-01-01T00:00:00.000Z');");
+        var refused = await Assert.ThrowsAsync<InvalidOperationException>(() => EventDatabase.OpenAsync(database.Value));
+        Assert.Contains("version 99, newer than this server's", refused.Message, StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData("{\"log\":[]}")]
     [InlineData("data=")]
