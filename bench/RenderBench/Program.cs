@@ -17,11 +17,16 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        // RenderBench [frames] [runs] [--still]: --still keeps every sprite upright (no turning ones).
+        // RenderBench [frames] [runs] [--still] [--text]: --still keeps every sprite upright (no turning ones); --text times only text rasters.
         var numbers = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToArray();
         var frames = numbers.Length > 0 ? int.Parse(numbers[0], CultureInfo.InvariantCulture) : 600;
         var runs = numbers.Length > 1 ? int.Parse(numbers[1], CultureInfo.InvariantCulture) : 5;
         still = args.Contains("--still");
+        if (args.Contains("--text"))
+        {
+            TextRasters.Run(runs);
+            return 0;
+        }
         Console.WriteLine($"RenderBench: 500 sprites, 100 texts, 50 UI images; {frames} frames offscreen at {Width} x {Height}; {runs} runs");
         var results = new List<Result>();
         for (var run = 1; run <= runs; run++)
@@ -44,6 +49,7 @@ public static class Program
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"with all 100 texts changing every frame: engine {changingEngine:0.000} ms ({changing[0].RastersAfter} rasters after frame 1), " +
             $"{changingEngine / steadyEngine:0.0} times the unchanged-text engine time"));
+        TextRasters.Run(runs);
         return 0;
     }
 

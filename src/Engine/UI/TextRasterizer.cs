@@ -1,5 +1,7 @@
 // Lays out and rasterises a text into white-on-transparent pixels with per-character font fallback.
 using System.Globalization;
+using System.Numerics;
+using System.Runtime.InteropServices;
 using System.Text;
 using SkiaSharp;
 
@@ -13,6 +15,9 @@ namespace Engine.UI;
 public static class TextRasterizer
 {
     public const int Padding = 2;
+
+    // Never changed after it is made, so every thread may draw with it.
+    private static readonly SKPaint GlyphPaint = new() { Color = SKColors.White, IsAntialias = true };
 
     public sealed record Result(byte[] Rgba, int Width, int Height, int LineCount);
 
@@ -31,63 +36,73 @@ public static class TextRasterizer
     /// <summary>Rasterises at <paramref name="pixelSize"/>; <paramref name="maxWidth"/> (pixels) wraps lines, infinity for none.</summary>
     public static Result Rasterize(string text, IReadOnlyList<SKTypeface> chain, float pixelSize, float maxWidth, float horizontalAlign, float lineSpacing)
     {
-        var fonts = chain.Select(f => new SKFont(f, pixelSize) { Subpixel = true, Edging = SKFontEdging.Antialias }).ToArray();
-        try
+        var fonts = Fonts(chain, pixelSize, subpixel: true);
+        var lines = Layout(text, chain, fonts, maxWidth, out var widths);
+        var metrics = fonts[0].Metrics;
+        var lineHeight = (metrics.Descent - metrics.Ascent) * Math.Max(0.1f, lineSpacing);
+        var blockWidth = widths.Count == 0 ? 0 : widths.Max();
+        var w = Math.Max(1, (int)MathF.Ceiling(blockWidth) + Padding * 2);
+        var h = Math.Max(1, (int)MathF.Ceiling(lineHeight * Math.Max(1, lines.Count) - (lineHeight - (metrics.Descent - metrics.Ascent))) + Padding * 2);
+        var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
+        var pixels = new byte[w * h * 4];
+        unsafe
         {
-            var lines = Layout(text, chain, fonts, maxWidth, out var widths);
-            var metrics = fonts[0].Metrics;
-            var lineHeight = (metrics.Descent - metrics.Ascent) * Math.Max(0.1f, lineSpacing);
-            var blockWidth = widths.Count == 0 ? 0 : widths.Max();
-            var w = Math.Max(1, (int)MathF.Ceiling(blockWidth) + Padding * 2);
-            var h = Math.Max(1, (int)MathF.Ceiling(lineHeight * Math.Max(1, lines.Count) - (lineHeight - (metrics.Descent - metrics.Ascent))) + Padding * 2);
-            var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
-            var pixels = new byte[w * h * 4];
-            unsafe
+            fixed (byte* p = pixels)
             {
-                fixed (byte* p = pixels)
+                using var surface = SKSurface.Create(info, (IntPtr)p, w * 4);
+                var canvas = surface.Canvas;
+                for (var i = 0; i < lines.Count; i++)
                 {
-                    using var surface = SKSurface.Create(info, (IntPtr)p, w * 4);
-                    using var paint = new SKPaint { Color = SKColors.White, IsAntialias = true };
-                    var canvas = surface.Canvas;
-                    for (var i = 0; i < lines.Count; i++)
+                    var x = Padding + (blockWidth - widths[i]) * horizontalAlign;
+                    var baseline = Padding - metrics.Ascent + i * lineHeight;
+                    foreach (var (run, face) in lines[i])
                     {
-                        var x = Padding + (blockWidth - widths[i]) * horizontalAlign;
-                        var baseline = Padding - metrics.Ascent + i * lineHeight;
-                        foreach (var (run, face) in lines[i])
-                        {
-                            canvas.DrawText(run, x, baseline, SKTextAlign.Left, fonts[face], paint);
-                            x += fonts[face].MeasureText(run);
-                        }
+                        canvas.DrawText(run, x, baseline, SKTextAlign.Left, fonts[face], GlyphPaint);
+                        x += fonts[face].MeasureText(run);
                     }
-                    canvas.Flush();
                 }
+                canvas.Flush();
             }
-            // White glyphs: premultiplied (a, a, a, a) becomes straight (255, 255, 255, a).
-            for (var i = 0; i < pixels.Length; i += 4)
-                if (pixels[i + 3] != 0) { pixels[i] = 255; pixels[i + 1] = 255; pixels[i + 2] = 255; }
-            return new Result(pixels, w, h, lines.Count);
         }
-        finally
-        {
-            foreach (var f in fonts) f.Dispose();
-        }
+        Unpremultiply(MemoryMarshal.Cast<byte, uint>(pixels.AsSpan()));
+        return new Result(pixels, w, h, lines.Count);
     }
 
     /// <summary>Width and height in pixels the text would take (for best fit), without drawing it.</summary>
     public static (float Width, float Height) Measure(string text, IReadOnlyList<SKTypeface> chain, float pixelSize, float maxWidth, float lineSpacing)
     {
-        var fonts = chain.Select(f => new SKFont(f, pixelSize)).ToArray();
-        try
+        var fonts = Fonts(chain, pixelSize, subpixel: false);
+        var lines = Layout(text, chain, fonts, maxWidth, out var widths);
+        var m = fonts[0].Metrics;
+        var lineHeight = (m.Descent - m.Ascent) * Math.Max(0.1f, lineSpacing);
+        return (widths.Count == 0 ? 0 : widths.Max(), lineHeight * Math.Max(1, lines.Count));
+    }
+
+    /// <summary>White glyphs: premultiplied (a, a, a, a) becomes straight (255, 255, 255, a), several pixels at a time.</summary>
+    private static void Unpremultiply(Span<uint> pixels)
+    {
+        var i = 0;
+        if (Vector.IsHardwareAccelerated)
         {
-            var lines = Layout(text, chain, fonts, maxWidth, out var widths);
-            var m = fonts[0].Metrics;
-            var lineHeight = (m.Descent - m.Ascent) * Math.Max(0.1f, lineSpacing);
-            return (widths.Count == 0 ? 0 : widths.Max(), lineHeight * Math.Max(1, lines.Count));
+            var white = new Vector<uint>(0x00FFFFFFu);
+            var vectors = MemoryMarshal.Cast<uint, Vector<uint>>(pixels);
+            for (var k = 0; k < vectors.Length; k++)
+            {
+                var v = vectors[k];
+                var seen = ~Vector.Equals(Vector.ShiftRightLogical(v, 24), Vector<uint>.Zero);
+                vectors[k] = v | (seen & white);
+            }
+            i = vectors.Length * Vector<uint>.Count;
         }
-        finally
-        {
-            foreach (var f in fonts) f.Dispose();
-        }
+        for (; i < pixels.Length; i++)
+            if (pixels[i] >> 24 != 0) pixels[i] |= 0x00FFFFFFu;
+    }
+
+    private static SKFont[] Fonts(IReadOnlyList<SKTypeface> chain, float pixelSize, bool subpixel)
+    {
+        var fonts = new SKFont[chain.Count];
+        for (var i = 0; i < fonts.Length; i++) fonts[i] = FontLibrary.SizedFont(chain[i], pixelSize, subpixel);
+        return fonts;
     }
 
     private static List<List<(string Run, int Face)>> Layout(string text, IReadOnlyList<SKTypeface> chain, SKFont[] fonts, float maxWidth, out List<float> widths)

@@ -89,6 +89,24 @@ public class TextTests
     }
 
     [Fact]
+    public void TextsRasterisedOnSeveralThreadsAtOnceMatchTheSameTextsRasterisedOneByOne()
+    {
+        // The sized fonts are shared by every thread; drawing with them at once must not disturb one another.
+        var chain = FontLibrary.Chain(FontLibrary.DefaultFamily, FontStyle.Bold, "ko", null);
+        var samples = Enumerable.Range(0, 48).Select(i => $"{Samples.ElementAt(i % 5)[1]} {i}").ToArray();
+        var sizes = new[] { 31f, 48f, 67.5f };
+        var alone = samples.Select((t, i) => TextRasterizer.Rasterize(t, chain, sizes[i % 3], 500, 0.5f, 1)).ToArray();
+        var together = new TextRasterizer.Result[samples.Length];
+        Parallel.For(0, samples.Length, new ParallelOptions { MaxDegreeOfParallelism = 8 },
+            i => together[i] = TextRasterizer.Rasterize(samples[i], chain, sizes[i % 3], 500, 0.5f, 1));
+        for (var i = 0; i < samples.Length; i++)
+        {
+            Assert.Equal((alone[i].Width, alone[i].Height, alone[i].LineCount), (together[i].Width, together[i].Height, together[i].LineCount));
+            Assert.True(alone[i].Rgba.AsSpan().SequenceEqual(together[i].Rgba), $"'{samples[i]}' came out differently");
+        }
+    }
+
+    [Fact]
     public void ATextWithAMissingFontDrawsNothingAndLogsOnce()
     {
         using var rig = new OffscreenRig(540, 960);
