@@ -13,48 +13,64 @@ public static class Program
 {
     private const int Width = 1080;
     private const int Height = 1920;
-    private static bool still;
 
     public static int Main(string[] args)
     {
-        // RenderBench [frames] [runs] [--still] [--text]: --still keeps every sprite upright (no turning ones); --text times only text rasters.
+        // RenderBench [frames] [runs] [--text]: --text times only text rasters.
         var numbers = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToArray();
         var frames = numbers.Length > 0 ? int.Parse(numbers[0], CultureInfo.InvariantCulture) : 600;
         var runs = numbers.Length > 1 ? int.Parse(numbers[1], CultureInfo.InvariantCulture) : 5;
-        still = args.Contains("--still");
         if (args.Contains("--text"))
         {
             TextRasters.Run(runs);
             return 0;
         }
-        Console.WriteLine($"RenderBench: 500 sprites, 100 texts, 50 UI images; {frames} frames offscreen at {Width} x {Height}; {runs} runs");
+        Console.WriteLine($"RenderBench: 500 sprites (100 of them turning), 100 texts, 50 UI images; {frames} frames offscreen at {Width} x {Height}; {runs} runs, each: " +
+            "the scene, the same with turned pictures turned while drawing (no turned copies), and the still scene (nothing turning) as the floor");
         var results = new List<Result>();
+        var direct = new List<Result>();
+        var floors = new List<Result>();
         for (var run = 1; run <= runs; run++)
         {
-            var r = RunOnce(frames);
+            var r = RunOnce(frames, turning: true);
+            var d = RunOnce(frames, turning: true, turnedCopies: false);
+            var f = RunOnce(frames, turning: false);
             results.Add(r);
+            direct.Add(d);
+            floors.Add(f);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"run {run}: frame median {r.MedianMs:0.000} ms (p90 {r.P90Ms:0.000}, first {r.FirstMs:0.0}; process CPU {r.CpuMsPerFrame:0.000}) = " +
                 $"engine {r.EngineMs:0.000} ms (of which draw submission {r.SubmitMs:0.000}) + software pixel fill {r.PresentMs:0.000} ms; " +
-                $"text rasters {r.RastersFirstFrame} in frame 1, {r.RastersAfter} after; re-uploads {r.UploadsAfter}; draw calls {r.DrawCalls}"));
+                $"re-uploads {r.UploadsAfter}; draw calls {r.DrawCalls}; turned copies made {r.TurnedCopiesMade}; " +
+                $"turned while drawing {d.MedianMs:0.000} ms; still floor {f.MedianMs:0.000} ms; ratio to the floor {r.MedianMs / f.MedianMs:0.00}"));
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"medians over {runs} runs: whole frame {Median(results.Select(r => r.MedianMs)):0.000} ms, engine (update + draw submission) {Median(results.Select(r => r.EngineMs)):0.000} ms, " +
-            $"software pixel fill {Median(results.Select(r => r.PresentMs)):0.000} ms; target for update + render: 4 ms"));
-        // The same screen with every text changing every frame, to show what unchanged texts save.
+            $"whole frame: median {Stats(results.Select(r => r.MedianMs))}; turned while drawing {Stats(direct.Select(r => r.MedianMs))}; " +
+            $"still floor {Stats(floors.Select(r => r.MedianMs))}; ratio to the floor {Stats(results.Zip(floors, (r, f) => r.MedianMs / f.MedianMs), "0.00", "")}; goal 4 ms"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"of which engine (update + draw submission) {Median(results.Select(r => r.EngineMs)):0.000} ms, software pixel fill {Median(results.Select(r => r.PresentMs)):0.000} ms"));
+        // The same screen with every text changing every frame: what a changing text costs in the whole frame.
         var changing = new List<Result>();
-        for (var run = 1; run <= Math.Max(1, runs / 2); run++) changing.Add(RunOnce(frames, changeTexts: true));
+        for (var run = 1; run <= Math.Max(1, runs / 2); run++) changing.Add(RunOnce(frames, turning: true, changeTexts: true));
         var steadyEngine = Median(results.Select(r => r.EngineMs));
         var changingEngine = Median(changing.Select(r => r.EngineMs));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"with all 100 texts changing every frame: engine {changingEngine:0.000} ms ({changing[0].RastersAfter} rasters after frame 1), " +
-            $"{changingEngine / steadyEngine:0.0} times the unchanged-text engine time"));
+            $"{(changingEngine - steadyEngine) / 100:0.000} ms per changed text (raster, upload, copy) over the unchanged-text engine time {steadyEngine:0.000} ms"));
         TextRasters.Run(runs);
         return 0;
     }
 
+    /// <summary>"median (min a, max b)" of per-run figures.</summary>
+    private static string Stats(IEnumerable<double> values, string format = "0.000", string unit = " ms")
+    {
+        var list = values.ToList();
+        return string.Create(CultureInfo.InvariantCulture,
+            $"{Median(list).ToString(format, CultureInfo.InvariantCulture)}{unit} (min {list.Min().ToString(format, CultureInfo.InvariantCulture)}, max {list.Max().ToString(format, CultureInfo.InvariantCulture)})");
+    }
+
     private sealed record Result(double MedianMs, double P90Ms, double FirstMs, double CpuMsPerFrame, int RastersFirstFrame, int RastersAfter, long UploadsAfter, int DrawCalls,
-        double EngineMs, double SubmitMs, double PresentMs);
+        double EngineMs, double SubmitMs, double PresentMs, long TurnedCopiesMade);
 
     private static double Median(IEnumerable<double> values)
     {
@@ -62,13 +78,14 @@ public static class Program
         return sorted[sorted.Length / 2];
     }
 
-    private static Result RunOnce(int frames, bool changeTexts = false)
+    private static Result RunOnce(int frames, bool turning, bool turnedCopies = true, bool changeTexts = false)
     {
         using var runtime = new Runtime(new RuntimeOptions { ScreenWidth = Width, ScreenHeight = Height });
         using var device = GraphicsDevice.Offscreen(Width, Height);
+        device.UseTurnedCopies = turnedCopies;
         var renderer = new RenderSystem(device) { DrawEveryFrame = true };
         runtime.AddSystem(renderer);
-        var texts = BuildScene();
+        var texts = BuildScene(turning);
 
         var times = new double[frames];
         var presents = new double[frames];
@@ -103,10 +120,10 @@ public static class Program
         var engine = times.Select((t, k) => t - presents[k]).Skip(1).OrderBy(t => t).ToArray();
         return new Result(steady[steady.Length / 2], steady[(int)(steady.Length * 0.9)], times[0], cpu, rastersFirst, rastersAfter,
             device.Textures.UploadCount - uploadsAfterFirst, renderer.LastDrawCalls,
-            engine[engine.Length / 2], Median(submits.Skip(1)), Median(presents.Skip(1)));
+            engine[engine.Length / 2], Median(submits.Skip(1)), Median(presents.Skip(1)), device.TurnedCopies.MadeCount);
     }
 
-    private static List<Text> BuildScene()
+    private static List<Text> BuildScene(bool turning)
     {
         var camera = new GameObject("Main Camera") { Tag = "MainCamera" };
         camera.Transform.Position = new Vector3(0, 0, -10);
@@ -125,7 +142,7 @@ public static class Program
             if (i % 5 == 1) r.Color = new Color(1, 1, 1, 0.5f + 0.4f * random.NextSingle());
             var drift = go.AddComponent<Drift>();
             // A fifth of them turn as well, which is the slower path.
-            drift.Turn = i % 5 == 0 && !still ? 90f : 0f;
+            drift.Turn = i % 5 == 0 && turning ? 90f : 0f;
             drift.Speed = new Vector3(random.NextSingle() - 0.5f, random.NextSingle() - 0.5f, 0);
         }
 

@@ -89,8 +89,7 @@ public sealed unsafe class DrawContext
         if (color.A <= 0f || local.Width == 0 || local.Height == 0) return;
         texture ??= White;
         if (texture == White) source = new Rect(0, 0, 1, 1);
-        var handle = device.Textures.Get(texture);
-        if (handle == null) return;
+        if (texture.IsDestroyed) { device.Textures.Release(texture); return; }
 
         var m = localToWorld * View;
         // Corners as the picture sees them: its top-left, top-right and bottom-left.
@@ -106,23 +105,16 @@ public sealed unsafe class DrawContext
         var w = across.Length();
         var h = down.Length();
         if (w < 1e-4f || h < 1e-4f) return;
-
-        var opaque = color.A >= 1f && device.Textures.IsOpaque(texture);
-        var tintForCopy = color;
-        if (color != Color.White && device.Textures.GetTinted(texture, color) is var baked && baked != null)
-        {
-            handle = baked;
-            color = Color.White;
-        }
-        Tint(handle, color);
-        // A picture with no transparent pixel drawn at full alpha is copied, not blended: much cheaper in software.
-        SDL_SetTextureBlendMode(handle, opaque ? SDL_BlendMode.SDL_BLENDMODE_NONE : SDL_BlendMode.SDL_BLENDMODE_BLEND);
         var src = new SDL_FRect { x = source.X, y = source.Y, w = source.Width, h = source.Height };
-        DrawCalls++;
+        SDL_Texture* handle;
+        uint bakedTint;
+
         // Rectangles that stay rectangles go through the renderer's copy, which filters well in
         // software too; skewed ones (rotation under non-uniform scale) go through triangles.
         if (MathF.Abs(Vector2.Dot(across, down)) > 1e-3f * w * h)
         {
+            if ((handle = Prepare(texture, ref color, out _)) == null) return;
+            DrawCalls++;
             var d = a + across + down;
             Span<SDL_Vertex> v = stackalloc SDL_Vertex[4];
             var fc = new SDL_FColor { r = 1, g = 1, b = 1, a = 1 };
@@ -149,10 +141,11 @@ public sealed unsafe class DrawContext
             var y0 = MathF.Round(dst.y);
             dst = new SDL_FRect { x = x0, y = y0, w = MathF.Round(dst.x + dst.w) - x0, h = MathF.Round(dst.y + dst.h) - y0 };
             if (dst.w <= 0 || dst.h <= 0) return;
-            if ((dst.w != src.w || dst.h != src.h) && tintForCopy.A > 0f
-                && device.Textures.GetScaled(texture, source, (int)dst.w, (int)dst.h, tintForCopy, out var copyOpaque) is var copy && copy != null)
+            // A resized copy drawn one to one (the software blitter's fast path) needs no upload of the picture itself.
+            if ((dst.w != src.w || dst.h != src.h)
+                && device.Textures.GetScaled(texture, source, (int)dst.w, (int)dst.h, color, out var copyOpaque) is var copy && copy != null)
             {
-                // A resized copy drawn one to one: the software blitter's fast path.
+                DrawCalls++;
                 SDL_SetTextureColorModFloat(copy, 1, 1, 1);
                 SDL_SetTextureAlphaModFloat(copy, 1);
                 SDL_SetTextureBlendMode(copy, copyOpaque ? SDL_BlendMode.SDL_BLENDMODE_NONE : SDL_BlendMode.SDL_BLENDMODE_BLEND);
@@ -160,9 +153,19 @@ public sealed unsafe class DrawContext
                 SDL_RenderTexture(device.Renderer, copy, &whole, &dst);
                 return;
             }
+            if ((handle = Prepare(texture, ref color, out _)) == null) return;
+            DrawCalls++;
             SDL_RenderTexture(device.Renderer, handle, &src, &dst);
             return;
         }
+        // A turned rectangle keeps its whole-pixel size as it turns (the renderer cuts sizes to whole
+        // pixels, and float error would otherwise take a pixel off now and then).
+        var width = WholePixels(w);
+        var height = WholePixels(h);
+        if (width <= 0 || height <= 0) return;
+        dst = new SDL_FRect { x = centre.X - width / 2f, y = centre.Y - height / 2f, w = width, h = height };
+        if ((handle = Prepare(texture, ref color, out bakedTint)) == null) return;
+        DrawCalls++;
         var flip = SDL_FlipMode.SDL_FLIP_NONE;
         if (mirrored)
         {
@@ -172,7 +175,57 @@ public sealed unsafe class DrawContext
         }
         else if (MathF.Abs(MathF.Abs(degrees) - 180f) < 0.01f) { flip = SDL_FlipMode.SDL_FLIP_HORIZONTAL_AND_VERTICAL; degrees = 0; }
         if (degrees == 0 && flip == SDL_FlipMode.SDL_FLIP_NONE) SDL_RenderTexture(device.Renderer, handle, &src, &dst);
-        else SDL_RenderTextureRotated(device.Renderer, handle, &src, &dst, degrees, null, flip);
+        else if (!device.IsSoftware || !device.UseTurnedCopies || !DrawTurnedCopy(texture, bakedTint, src, dst, degrees, flip, color))
+            SDL_RenderTextureRotated(device.Renderer, handle, &src, &dst, degrees, null, flip);
+    }
+
+    /// <summary>
+    /// The device texture to draw <paramref name="texture"/> with, tinted by <paramref name="color"/>:
+    /// a baked copy of a steady tint (the colour then becomes white; <paramref name="bakedTint"/> says
+    /// which tint) or modulation; copied without blending when nothing in it is see-through. Null when
+    /// the picture cannot be drawn.
+    /// </summary>
+    private SDL_Texture* Prepare(Texture2D texture, ref Color color, out uint bakedTint)
+    {
+        bakedTint = TextureCache.Untinted;
+        var handle = device.Textures.Get(texture);
+        if (handle == null) return null;
+        var opaque = color.A >= 1f && device.Textures.IsOpaque(texture);
+        if (color != Color.White && device.Textures.GetTinted(texture, color) is var baked && baked != null)
+        {
+            handle = baked;
+            bakedTint = TextureCache.Pack(color);
+            color = Color.White;
+        }
+        Tint(handle, color);
+        // A picture with no transparent pixel drawn at full alpha is copied, not blended: much cheaper in software.
+        SDL_SetTextureBlendMode(handle, opaque ? SDL_BlendMode.SDL_BLENDMODE_NONE : SDL_BlendMode.SDL_BLENDMODE_BLEND);
+        return handle;
+    }
+
+    /// <summary>
+    /// Draws a turned picture through the turned-copy cache: the renderer's own turn at the nearest
+    /// angle step, blitted one to one where the renderer would have put it. False when this turn
+    /// gets no copy and must be turned while drawing.
+    /// </summary>
+    private bool DrawTurnedCopy(Texture2D texture, uint tint, SDL_FRect src, SDL_FRect dst, float degrees, SDL_FlipMode flip, Color color)
+    {
+        var (step, _) = TurnedCopyCache.Quantize(degrees);
+        var key = new TurnedCopyCache.TurnKey(texture, texture.Version, tint, (int)src.x, (int)src.y, (int)src.w, (int)src.h, (int)dst.w, (int)dst.h, step, flip);
+        if (device.TurnedCopies.Get(key) is not { } copy) return false;
+        Tint(copy.Handle, color);
+        // The renderer places a turned rectangle by its top-left cut to whole pixels.
+        var from = new SDL_FRect { x = 0, y = 0, w = copy.Width, h = copy.Height };
+        var to = new SDL_FRect { x = (int)dst.x + copy.X, y = (int)dst.y + copy.Y, w = copy.Width, h = copy.Height };
+        SDL_RenderTexture(device.Renderer, copy.Handle, &from, &to);
+        return true;
+    }
+
+    /// <summary>A size in pixels as the renderer takes it (cut to whole pixels), except that a hair below a whole pixel counts as that pixel.</summary>
+    private static int WholePixels(float size)
+    {
+        var nearest = MathF.Round(size);
+        return MathF.Abs(size - nearest) < 0.01f ? (int)nearest : (int)size;
     }
 
     /// <summary>Draws triangles (world positions of the current view) with per-vertex colours; a null texture draws solid colour.</summary>

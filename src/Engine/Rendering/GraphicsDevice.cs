@@ -22,6 +22,7 @@ public sealed unsafe class GraphicsDevice : IDisposable
         Width = width;
         Height = height;
         Textures = new TextureCache(this);
+        IsSoftware = window == null || SDL_GetRendererName(renderer) == "software";
         SDL_SetRenderDrawBlendMode(renderer, SDL_BlendMode.SDL_BLENDMODE_BLEND);
     }
 
@@ -29,6 +30,12 @@ public sealed unsafe class GraphicsDevice : IDisposable
     public int Width { get; private set; }
     public int Height { get; private set; }
     public bool IsOffscreen => window == null;
+    /// <summary>Whether pixels are filled by the CPU (offscreen, or a window with no GPU renderer): the software-only caches help then.</summary>
+    public bool IsSoftware { get; private set; }
+    /// <summary>Turned copies of pictures for the software renderer.</summary>
+    public TurnedCopyCache TurnedCopies => Textures.Turned;
+    /// <summary>Whether turned pictures go through <see cref="TurnedCopies"/> when the pixels are filled in software (benchmarks and tests switch it off to compare).</summary>
+    public bool UseTurnedCopies { get; set; } = true;
     /// <summary>The uploaded copies of pictures drawn on this device.</summary>
     public TextureCache Textures { get; }
 

@@ -33,7 +33,14 @@ public sealed unsafe class TextureCache
     /// <summary>How many resized copies the software path has made.</summary>
     public long ScaleBakeCount { get; private set; }
 
-    internal TextureCache(GraphicsDevice device) => this.device = device;
+    internal TextureCache(GraphicsDevice device)
+    {
+        this.device = device;
+        Turned = new TurnedCopyCache(device);
+    }
+
+    /// <summary>Turned copies of the pictures drawn on this device (software rendering only).</summary>
+    public TurnedCopyCache Turned { get; }
 
     /// <summary>How many uploads (first or repeated) this cache has done; benchmarks and tests read it.</summary>
     public long UploadCount { get; private set; }
@@ -106,17 +113,7 @@ public sealed unsafe class TextureCache
         SDL_SetTextureScaleMode(handle, texture.FilterMode == FilterMode.Point ? SDL_ScaleMode.SDL_SCALEMODE_NEAREST : SDL_ScaleMode.SDL_SCALEMODE_LINEAR);
         var size = texture.Width * texture.Height * 4;
         if (scratch.Length < size) scratch = new byte[size];
-        var pixels = scratch.AsSpan(0, size);
-        PixelOps.CopyWithBledEdges(texture.RawPixels, pixels, texture.Width, texture.Height);
-        var packed = key.Item2;
-        int r = (int)(packed >> 24), g = (int)(packed >> 16 & 255), b = (int)(packed >> 8 & 255), a = (int)(packed & 255);
-        for (var i = 0; i < size; i += 4)
-        {
-            pixels[i] = (byte)((pixels[i] * r + 127) / 255);
-            pixels[i + 1] = (byte)((pixels[i + 1] * g + 127) / 255);
-            pixels[i + 2] = (byte)((pixels[i + 2] * b + 127) / 255);
-            pixels[i + 3] = (byte)((pixels[i + 3] * a + 127) / 255);
-        }
+        UploadedPixels(texture, key.Item2, scratch.AsSpan(0, size));
         fixed (byte* p = scratch) SDL_UpdateTexture(handle, null, (IntPtr)p, texture.Width * 4);
         TintBakeCount++;
         tinted[key] = new Entry { Handle = handle, Version = texture.Version, Width = texture.Width, Height = texture.Height, LastFrame = frame };
@@ -142,21 +139,10 @@ public sealed unsafe class TextureCache
             return e.Handle;
         }
         if (!scaledAskedLastFrame.Contains(key)) return null;
-        if (e != null) { SDL_DestroyTexture(e.Handle); scaled.Remove(key); }
         var pixels = PixelOps.ResizeRegion(texture.RawPixels, texture.Width, texture.Height, source, width, height);
-        var packed = key.Tint;
-        if (packed != 0xFFFFFFFF)
-        {
-            int r = (int)(packed >> 24), g = (int)(packed >> 16 & 255), b = (int)(packed >> 8 & 255), a = (int)(packed & 255);
-            for (var i = 0; i < pixels.Length; i += 4)
-            {
-                pixels[i] = (byte)((pixels[i] * r + 127) / 255);
-                pixels[i + 1] = (byte)((pixels[i + 1] * g + 127) / 255);
-                pixels[i + 2] = (byte)((pixels[i + 2] * b + 127) / 255);
-                pixels[i + 3] = (byte)((pixels[i + 3] * a + 127) / 255);
-            }
-        }
-        var handle = SDL_CreateTexture(device.Renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, SDL_TextureAccess.SDL_TEXTUREACCESS_STATIC, width, height);
+        if (key.Tint != Untinted) MultiplyTint(pixels, key.Tint);
+        // A picture whose pixels change every frame (a counting text) keeps its copy's texture: same key, same size.
+        var handle = e != null ? e.Handle : SDL_CreateTexture(device.Renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, SDL_TextureAccess.SDL_TEXTUREACCESS_STATIC, width, height);
         if (handle == null) return null;
         SDL_SetTextureScaleMode(handle, SDL_ScaleMode.SDL_SCALEMODE_NEAREST);
         fixed (byte* p = pixels) SDL_UpdateTexture(handle, null, (IntPtr)p, width * 4);
@@ -166,7 +152,32 @@ public sealed unsafe class TextureCache
         return handle;
     }
 
-    private static uint Pack(Color c)
+    /// <summary>The packed form of white, which tints nothing.</summary>
+    internal const uint Untinted = 0xFFFFFFFF;
+
+    /// <summary>
+    /// The pixels a device texture of <paramref name="texture"/> holds: edge colours bled into clear
+    /// pixels, and <paramref name="tint"/> (packed) multiplied in unless it is <see cref="Untinted"/>.
+    /// </summary>
+    internal static void UploadedPixels(Texture2D texture, uint tint, Span<byte> into)
+    {
+        PixelOps.CopyWithBledEdges(texture.RawPixels, into, texture.Width, texture.Height);
+        if (tint != Untinted) MultiplyTint(into, tint);
+    }
+
+    private static void MultiplyTint(Span<byte> pixels, uint packed)
+    {
+        int r = (int)(packed >> 24), g = (int)(packed >> 16 & 255), b = (int)(packed >> 8 & 255), a = (int)(packed & 255);
+        for (var i = 0; i < pixels.Length; i += 4)
+        {
+            pixels[i] = (byte)((pixels[i] * r + 127) / 255);
+            pixels[i + 1] = (byte)((pixels[i + 1] * g + 127) / 255);
+            pixels[i + 2] = (byte)((pixels[i + 2] * b + 127) / 255);
+            pixels[i + 3] = (byte)((pixels[i + 3] * a + 127) / 255);
+        }
+    }
+
+    internal static uint Pack(Color c)
     {
         static uint To8(float v) => (uint)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
         return To8(c.R) << 24 | To8(c.G) << 16 | To8(c.B) << 8 | To8(c.A);
@@ -179,6 +190,7 @@ public sealed unsafe class TextureCache
         askedThisFrame.Clear();
         (scaledAskedLastFrame, scaledAskedThisFrame) = (scaledAskedThisFrame, scaledAskedLastFrame);
         scaledAskedThisFrame.Clear();
+        Turned.EndFrame();
         frame++;
         if (frame % 60 != 0) return;
         List<Texture2D>? stale = null;
@@ -201,6 +213,7 @@ public sealed unsafe class TextureCache
 
     public void Release(Texture2D texture)
     {
+        Turned.Release(texture);
         if (entries.Remove(texture, out var e) && e.Handle != null) SDL_DestroyTexture(e.Handle);
         foreach (var key in tinted.Keys.Where(k => k.Texture == texture).ToList())
         {
@@ -217,6 +230,7 @@ public sealed unsafe class TextureCache
     /// <summary>Forgets every texture; called before the renderer that owns them goes away.</summary>
     public void Clear()
     {
+        Turned.Clear();
         foreach (var e in entries.Values) if (e.Handle != null) SDL_DestroyTexture(e.Handle);
         foreach (var e in tinted.Values) SDL_DestroyTexture(e.Handle);
         foreach (var e in scaled.Values) SDL_DestroyTexture(e.Handle);

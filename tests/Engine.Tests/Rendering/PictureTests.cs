@@ -104,6 +104,69 @@ public class PictureTests
         Assert.Throws<ArgumentOutOfRangeException>(() => same.ResizeBilinear(0, 5));
     }
 
+    [Theory]
+    [InlineData(37, 23, 0.1)]
+    [InlineData(64, 64, 0.5)]
+    [InlineData(1, 9, 0.3)]
+    [InlineData(9, 1, 0.3)]
+    [InlineData(300, 40, 0.02)]
+    public void FastPixelPathsGiveTheBytesOfThePlainDefinitions(int width, int height, double visibleShare)
+    {
+        // Sparse visible pixels with clear rows between them, as a text raster has.
+        var random = new Random(width * 1000 + height);
+        var pixels = new byte[width * height * 4];
+        random.NextBytes(pixels);
+        for (var i = 0; i < width * height; i++)
+            if (random.NextDouble() >= visibleShare || (i / width) % 7 == 3) pixels[i * 4 + 3] = 0;
+
+        var bled = new byte[pixels.Length];
+        PixelOps.CopyWithBledEdges(pixels, bled, width, height);
+        Assert.Equal(PlainBleed(pixels, width, height), bled);
+
+        foreach (var (w, h) in new[] { (width * 2 + 1, height + 3), (Math.Max(1, width / 3), Math.Max(1, height / 2)) })
+            Assert.Equal(PlainResize(pixels, width, height, w, h), PixelOps.ResizeBilinear(pixels, width, height, w, h));
+    }
+
+    /// <summary>Clear pixels take the average colour of their visible neighbours, one channel at a time.</summary>
+    private static byte[] PlainBleed(byte[] src, int width, int height)
+    {
+        var dst = (byte[])src.Clone();
+        for (var y = 0; y < height; y++)
+            for (var x = 0; x < width; x++)
+            {
+                var i = (y * width + x) * 4;
+                if (src[i + 3] != 0) continue;
+                int r = 0, g = 0, b = 0, n = 0;
+                for (var yy = y - 1; yy <= y + 1; yy++)
+                    for (var xx = x - 1; xx <= x + 1; xx++)
+                    {
+                        if (yy < 0 || yy >= height || xx < 0 || xx >= width) continue;
+                        var j = (yy * width + xx) * 4;
+                        if (src[j + 3] == 0) continue;
+                        r += src[j]; g += src[j + 1]; b += src[j + 2]; n++;
+                    }
+                if (n == 0) continue;
+                dst[i] = (byte)(r / n); dst[i + 1] = (byte)(g / n); dst[i + 2] = (byte)(b / n);
+            }
+        return dst;
+    }
+
+    private static byte[] PlainResize(byte[] src, int sw, int sh, int dw, int dh)
+    {
+        var dst = new byte[dw * dh * 4];
+        var columns = PixelOps.BilinearAxis(sw, dw);
+        var rows = PixelOps.BilinearAxis(sh, dh);
+        for (var y = 0; y < dh; y++)
+            for (var x = 0; x < dw; x++)
+                for (var k = 0; k < 4; k++)
+                {
+                    var (x0, x1, tx) = columns[x];
+                    var (y0, y1, ty) = rows[y];
+                    dst[(y * dw + x) * 4 + k] = PixelOps.BilinearBlend(src[(y0 * sw + x0) * 4 + k], src[(y0 * sw + x1) * 4 + k], src[(y1 * sw + x0) * 4 + k], src[(y1 * sw + x1) * 4 + k], tx, ty);
+                }
+        return dst;
+    }
+
     [Fact]
     public void FrameUpdatesTakeTheFrameSizeAndRejectShortBuffers()
     {
