@@ -1,4 +1,5 @@
-// Times, on the engine thread, what a log send does before and after its post (take the failed-event file, build the body, save a failed batch) and what PlaySound costs with a busy pool; prints medians.
+// Times what a log send does before and after its post (take the failed-event file, build the body, save a failed batch) and what PlaySound costs with a busy pool;
+// then the frame times of a headless app while batches carry 10,000 kept events. Prints medians.
 using System.Diagnostics;
 using ChimeCall.Framework.Analytics;
 using ChimeCall.Sound;
@@ -13,7 +14,7 @@ try
     using var rt = new Runtime(new RuntimeOptions { DataPath = data });
     var file = new FailedEventFile(data, rt.Log);
     Directory.CreateDirectory(file.Folder);
-    Console.WriteLine("failed-event file (events in the file: take + body + save after a failed post), median of " + Runs + " runs");
+    Console.WriteLine("failed-event file (events in the file: take + body + save after a failed post, each now off the engine thread), median of " + Runs + " runs");
     foreach (var count in new[] { 10, 1_000, 10_000 })
     {
         var saved = Enumerable.Range(0, count)
@@ -68,6 +69,15 @@ try
 finally
 {
     try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+}
+
+AnalyticsBench.SendFrames.Run(RepositoryRoot(), 5);
+
+static string RepositoryRoot()
+{
+    for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        if (File.Exists(Path.Combine(dir.FullName, "ChimeCall.slnx"))) return dir.FullName;
+    throw new InvalidOperationException("repository root not found");
 }
 
 static double Median(List<double> values)

@@ -175,6 +175,32 @@ public sealed class VTLogSenderTests : IDisposable
     }
 
     [Fact]
+    public void ManyKeptEventsAreTakenAndSavedWhileFramesGoOnAndAQuitWaitsForTheSave()
+    {
+        const int kept = 20_000;
+        using (var run = new AnalyticsWorld(EventServer.Unreachable, data.Path))
+        {
+            var file = VTLogSender.FailedEvents;
+            Directory.CreateDirectory(file.Folder);
+            Assert.True(file.Save(Enumerable.Range(0, kept).Select(i => new VTEventLog("patcher_event", new Dictionary<string, object?> { ["event_id"] = "e" + i })).ToList()));
+
+            // The step starts, and the engine keeps running frames while the file is read and the body built.
+            var step = run.Send("start_app");
+            var frames = 0;
+            while (!run.Logged("[Error] VTLogSender: send failed")) { run.World.Frames(); frames++; Thread.Sleep(1); Assert.True(frames < 20_000, "the send never failed"); }
+            Assert.True(run.Logged($"{kept + 1} events kept"));
+            // The app ends at once, with the failed batch's save still queued or being written.
+        }
+        using (var run = new AnalyticsWorld(EventServer.Unreachable, data.Path))
+        {
+            var names = run.FailedNames();
+            Assert.Equal(kept + 1, names.Count);
+            Assert.Equal(kept, names.Count(n => n == "patcher_event"));
+            Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(run.FailedFile)!, "*.sending-*"));
+        }
+    }
+
+    [Fact]
     public void MuteEventLogSendsNothingAndLeavesTheFile()
     {
         using var run = new AnalyticsWorld(server.BaseUrl, data.Path);

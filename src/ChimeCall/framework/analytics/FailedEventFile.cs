@@ -11,7 +11,9 @@ namespace ChimeCall.Framework.Analytics;
 /// the file holds by then, when the post fails. Taking renames the file to a claim file of that
 /// batch instead of deleting it, so events read for a post that never got its answer (the app
 /// ended) are found and sent again by a later run. An unreadable file is moved aside, never
-/// written over.
+/// written over. With many kept events reading and writing the file takes long, so batches hand
+/// that work to <see cref="Queue{T}"/>: it runs off the engine thread, one piece at a time in the
+/// order it was queued, and the engine quitting waits for what is queued.
 /// </summary>
 public sealed class FailedEventFile
 {
@@ -20,9 +22,14 @@ public sealed class FailedEventFile
     private const string ClaimMarker = ".sending-";
     private const string CorruptMarker = ".corrupt-";
 
+    /// <summary>How long quitting waits for queued file work (a save of a failed batch) before it lets it go.</summary>
+    public static readonly TimeSpan QuitWait = TimeSpan.FromSeconds(5);
+
     private readonly EngineLog log;
     // Claim files of batches of this run still waiting for their answer; any other claim file is a previous run's.
     private readonly HashSet<string> ownClaims = new(StringComparer.Ordinal);
+    private readonly Lock queueGate = new();
+    private Task tail = Task.CompletedTask;
 
     public FailedEventFile(string dataPath, EngineLog log)
     {
@@ -33,6 +40,29 @@ public sealed class FailedEventFile
 
     public string Folder { get; }
     public string FilePath { get; }
+
+    /// <summary>
+    /// Runs <paramref name="work"/> on a pool thread after every piece queued before it has finished;
+    /// a step waits for the task and goes on in the engine thread. What the work throws is the task's fault.
+    /// </summary>
+    public Task<T> Queue<T>(Func<T> work)
+    {
+        lock (queueGate)
+        {
+            var next = tail.ContinueWith(_ => work(), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+            tail = next;
+            return next;
+        }
+    }
+
+    /// <summary>Waits (at most <paramref name="limit"/>) for the queued file work; false when some is still running.</summary>
+    public bool WaitForQueued(TimeSpan limit)
+    {
+        Task last;
+        lock (queueGate) last = tail;
+        try { return last.Wait(limit); }
+        catch (AggregateException) { return true; }
+    }
 
     /// <summary>What a batch took: the events, and the claim files that hold them until the batch's answer.</summary>
     public sealed record Claim(IReadOnlyList<VTEventLog> Events, IReadOnlyList<string> Files);

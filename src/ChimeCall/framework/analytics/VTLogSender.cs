@@ -21,7 +21,7 @@ public static class VTLogSender
     }
 
     private static readonly RunState<UserData> user = new(_ => new UserData());
-    private static readonly RunState<FailedEventFile> failedFile = new(r => new FailedEventFile(r.DataPath, r.Log));
+    private static readonly RunState<FailedEventFile> failedFile = new(OpenFailedFile);
 
     public static bool isUserDataSetted => user.Current.isUserDataSetted;
     public static string? cms_id => user.Current.cms_id;
@@ -70,7 +70,23 @@ public static class VTLogSender
         u.isUserDataSetted = true;
     }
 
-    /// <summary>The batch send: the events plus whatever the failed-event file held, posted as one request.</summary>
+    /// <summary>The failed-event file of a run; quitting waits a little for a save still being written, so a failed batch is not lost at the end.</summary>
+    private static FailedEventFile OpenFailedFile(Runtime runtime)
+    {
+        var file = new FailedEventFile(runtime.DataPath, runtime.Log);
+        runtime.Quitting += () =>
+        {
+            if (!file.WaitForQueued(FailedEventFile.QuitWait)) runtime.Log.Error($"[Error] VTLogSender: {FailedEventFile.FileName} still being written at the end of the run");
+        };
+        return file;
+    }
+
+    /// <summary>
+    /// The batch send: the events plus whatever the failed-event file held, posted as one request.
+    /// Taking the file, building the body and saving a failed batch run off the engine thread (the
+    /// file's queue keeps them in the order the batches asked); the step waits for each and goes on
+    /// in the engine thread.
+    /// </summary>
     private static IEnumerator SendBatch(IReadOnlyList<VTEventLog> events)
     {
         if (!isUserDataSetted) SetUserData();
@@ -79,33 +95,49 @@ public static class VTLogSender
 
         var runtime = Runtime.Current;
         var file = failedFile.For(runtime);
-        var claim = file.Take();
-        var batch = new List<VTEventLog>(events.Count + claim.Events.Count);
-        batch.AddRange(events);
-        batch.AddRange(claim.Events);
+        var u = user.Current;
+        var prepared = file.Queue(() =>
+        {
+            var claim = file.Take();
+            var batch = new List<VTEventLog>(events.Count + claim.Events.Count);
+            batch.AddRange(events);
+            batch.AddRange(claim.Events);
+            return (Claim: claim, Batch: batch, Body: Encoding.UTF8.GetBytes(BuildBody(u, batch)));
+        });
+        yield return prepared;
+        if (!prepared.IsCompletedSuccessfully)
+        {
+            runtime.Log.Error($"[Error] VTLogSender: batch not sent, {events.Count} events lost ({prepared.Exception?.GetBaseException().Message})");
+            yield break;
+        }
+        var (claim, batch, body) = prepared.Result;
 
-        var request = WebRequest.Post(BuildSettings.Current.LogUrl, Encoding.UTF8.GetBytes(BuildBody(batch)), ContentType);
+        var request = WebRequest.Post(BuildSettings.Current.LogUrl, body, ContentType);
         request.Send(runtime);
         yield return request;
 
+        Task<bool> settled;
         if (request.IsConnectionError || request.Error.Length > 0 || request.ResponseCode != 200)
         {
             var why = request.Error.Length > 0 ? request.Error : $"status {request.ResponseCode}";
             runtime.Log.Error($"[Error] VTLogSender: send failed ({why}); {batch.Count} events kept in {FailedEventFile.FileName}");
-            file.Failed(batch, claim);
+            settled = file.Queue(() => { file.Failed(batch, claim); return true; });
         }
         else
         {
-            file.Delivered(claim);
             runtime.Log.Info($"[Debug] VTLogSender: sent {batch.Count} events");
+            settled = file.Queue(() => { file.Delivered(claim); return true; });
         }
         request.Dispose();
+        yield return settled;
+        if (!settled.IsCompletedSuccessfully) runtime.Log.Error($"[Error] VTLogSender: {FailedEventFile.FileName} not updated ({settled.Exception?.GetBaseException().Message})");
     }
 
     /// <summary>The request body: "data=" and the JSON of the user data and the events (the JSON itself is not URL-encoded).</summary>
-    public static string BuildBody(IReadOnlyList<VTEventLog> events)
+    public static string BuildBody(IReadOnlyList<VTEventLog> events) => BuildBody(user.Current, events);
+
+    private static string BuildBody(UserData u, IReadOnlyList<VTEventLog> events)
     {
-        var u = user.Current;
         var root = new JsonObject
         {
             ["cms_id"] = u.cms_id,
