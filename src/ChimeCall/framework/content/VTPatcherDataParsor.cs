@@ -36,6 +36,19 @@ public sealed class VTPatcherDataParsor
         yield return ParsingCDNList();
     }
 
+    /// <summary>Null when the text is a version file the patcher can use; else what is wrong with it.</summary>
+    public static string? VersionFileProblem(string text) => Read(text, out _);
+
+    /// <summary>Null when the text is a contents list ("data"."album_list" an array); else what is wrong with it.</summary>
+    public static string? ContentsListProblem(string text)
+    {
+        JsonNode? root;
+        try { root = JsonText.Parse(text); }
+        catch (JsonException e) { return "not JSON: " + e.Message; }
+        if (root is not JsonObject o) return "not a JSON object";
+        return o["data"] is JsonObject data && data["album_list"] is JsonArray ? null : "\"data\".\"album_list\" is missing or not an array";
+    }
+
     /// <summary>Null when the text is a version file with every required key of the right kind; else what is wrong.</summary>
     private static string? Read(string text, out JsonObject? file)
     {
@@ -116,9 +129,9 @@ public sealed class VTPatcherDataParsor
     public IEnumerator ParsingCDNList()
     {
         var url = TextOf(VTPatchDataContainer.joCdnListData!["url"]);
-        var updater = new VTPatcherLocalFileManager(url, VTPatcherLocalFileManager.cdnListFileName);
-        if (VTPatcherModule.IsEnableInternet()) yield return updater.RunLocalFileUpdate();
-        else updater.ReadLocalFile();
+        var updater = new VTPatcherLocalFileManager(url, VTPatcherLocalFileManager.cdnListFileName,
+            RemoteFileKind.ContentsList, ContentsListProblem);
+        yield return VTPatcherModule.UpdateOrRead(updater);
         yield return CreateCdnDataList(updater.GetLocalFileText());
     }
 
