@@ -66,6 +66,9 @@ public sealed class BuildSettings
     /// <summary>The settings of the current run, loaded on first use.</summary>
     public static BuildSettings Current => current.Current;
 
+    /// <summary>The settings of one run, from any thread.</summary>
+    public static BuildSettings For(Runtime runtime) => current.For(runtime);
+
     /// <summary>Replaces the current run's settings (tests, or a host that reads them elsewhere).</summary>
     public static void SetCurrent(Runtime runtime, BuildSettings settings) => current.Set(runtime, settings);
 
