@@ -106,6 +106,8 @@ public sealed class BundleDownloadTests
             Assert.All(StartAll(second, TestBundles.Keys).Values, p => Assert.Equal([true], p.Completions));
             Assert.NotNull(Await(second, AddressableManager.Instance.AssetLoad<Template>("puzzle")));
             Assert.Equal(0, BundlePackage.Of(second.Runtime).ArchiveRequestCount);
+            // The stored catalogue was asked for with its ETag and not sent again.
+            Assert.True(second.Logged("[Debug] bundle catalogue unchanged on the server; using the stored copy"));
         }
         Assert.Equal(0, archiveRequests.Count);
 

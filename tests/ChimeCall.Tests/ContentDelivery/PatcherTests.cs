@@ -197,6 +197,34 @@ public sealed class PatcherTests
         }
     }
 
+    [Fact]
+    public void StoredCopiesAreAskedForWithTheirETagAndA304KeepsThem()
+    {
+        using var server = new LiveServer();
+        using var data = new DataFolder();
+        var online = SeededRun(server, data);
+        string[] names = [VTPatcherLocalFileManager.versionFileName, VTPatcherLocalFileManager.cdnListFileName];
+        foreach (var name in names) Assert.StartsWith("\"", File.ReadAllText(Path.Combine(data.Path, VTPatcherLocalFileManager.localFolderName, name + VTPatcherLocalFileManager.etagSuffix)));
+        var written = names.Select(n => File.GetLastWriteTimeUtc(Path.Combine(data.Path, VTPatcherLocalFileManager.localFolderName, n))).ToArray();
+
+        using (var again = new ContentDevice(data.Path, server.BaseUrl))
+        {
+            Assert.True(RunPatcher(again).IsDone);
+            Assert.True(again.Logged("[Debug] version_data.json unchanged on the server"));
+            Assert.True(again.Logged("[Debug] list_data.json unchanged on the server"));
+            Assert.Equal(online, Snapshot());
+            Assert.Equal(written, names.Select(n => File.GetLastWriteTimeUtc(Path.Combine(data.Path, VTPatcherLocalFileManager.localFolderName, n))).ToArray());
+        }
+
+        // A changed file has another tag: it comes whole and replaces the stored copy.
+        EditVersionFile(server, v => v["notice"] = "changed");
+        using var changed = new ContentDevice(data.Path, server.BaseUrl);
+        Assert.True(RunPatcher(changed).IsDone);
+        Assert.False(changed.Logged("[Debug] version_data.json unchanged on the server"));
+        Assert.Equal("changed", VTPatchDataContainer.strAppNotice);
+        Assert.Equal(Served(server, "/version/chimecall_phone"), File.ReadAllText(Local(changed, VTPatcherLocalFileManager.versionFileName)));
+    }
+
     public static TheoryData<string, string, string> UnusableAnswers => new()
     {
         { "version/chimecall_phone", "not JSON", "<html>busy</html>" },
