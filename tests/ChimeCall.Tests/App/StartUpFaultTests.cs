@@ -12,8 +12,8 @@ public sealed class StartUpFaultTests(StartUpFaultTests.Fixture fixture) : IClas
 {
     /// <summary>The start-up's network time limit in these runs (the setting, shortened).</summary>
     public const double Limit = 2;
-    /// <summary>The intro video and the title's own wait, at most, in real time (headless frames run faster).</summary>
-    private const double TitleTime = 12;
+    /// <summary>The title's own wait, at most, in real time (headless frames run faster), with room for a busy machine.</summary>
+    private const double TitleTime = 8;
 
     /// <summary>What one launch came to.</summary>
     public sealed record Launch(bool ReachedHome, double Seconds, bool PatchData, int Templates, IReadOnlyList<string> Log)
@@ -22,7 +22,7 @@ public sealed class StartUpFaultTests(StartUpFaultTests.Fixture fixture) : IClas
     }
 
     /// <summary>
-    /// Starts the app from its first scene on the folder and runs it until the home screen shows and
+    /// Starts the app on the folder and runs it until the home screen shows and
     /// <paramref name="templates"/> play apps are registered (or a few seconds more have passed).
     /// </summary>
     public static Launch Run(string dataPath, string serverBase, int templates)
@@ -35,14 +35,22 @@ public sealed class StartUpFaultTests(StartUpFaultTests.Fixture fixture) : IClas
         VTApplication.InitApplication();
         VTAnalyticsManager.InitRuntime();
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        device.Runtime.Scenes.LoadScene("IntroScene");
+        // What the intro does on the network (asking for the play apps' bundles) without its video,
+        // then the title, as after the video.
+        ChimecallGameLoader.Instance.Setting();
+        device.Runtime.Scenes.LoadScene("SplashScene");
         var home = device.RunUntil(() => device.Runtime.Scenes.ActiveScene.Name == "MainScene", 90);
         var seconds = clock.Elapsed.TotalSeconds;
         var loader = ChimecallGameLoader.Instance;
-        // Downloads may still be arriving: give them a moment, not the length of a stalled answer.
-        device.RunUntil(() => loader.addressTemplates.Count >= templates, 8);
+        // Downloads may still be arriving: wait until each play app is registered or has said why not,
+        // but not for the length of a stalled answer.
+        device.RunUntil(() => loader.addressTemplates.Count >= templates && loader.gameNames.All(key => Settled(device.Log, key)), 8);
         return new Launch(home, seconds, VTPatchDataContainer.isValidPatchData, loader.addressTemplates.Count, device.Log);
     }
+
+    private static bool Settled(IReadOnlyList<string> log, string key) => log.Any(l =>
+        l == "[Debug] " + key
+        || (l.Contains($"bundle '{key}'", StringComparison.Ordinal) && (l.Contains("not available", StringComparison.Ordinal) || l.Contains("holds no", StringComparison.Ordinal))));
 
     public sealed class Fixture : IDisposable
     {
@@ -104,7 +112,8 @@ public sealed class StartUpFaultTests(StartUpFaultTests.Fixture fixture) : IClas
         var before = seeded ? ContentFiles(data.Path) : new();
         server.AddFault(Rule(path, fault));
 
-        var faulty = Run(data.Path, server.BaseUrl, fixture.Templates);
+        // Only a used folder must have its play apps; a new one may lack those the fault kept away.
+        var faulty = Run(data.Path, server.BaseUrl, seeded ? fixture.Templates : 0);
         var what = $"{fault} on {path}, {(seeded ? "used" : "new")} folder";
         Assert.True(faulty.ReachedHome, what);
         Assert.True(faulty.Seconds <= Limit + TitleTime, $"{what}: home after {faulty.Seconds:0.0} s");

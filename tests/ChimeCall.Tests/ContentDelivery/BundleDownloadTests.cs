@@ -204,7 +204,10 @@ public sealed class BundleDownloadTests
         Assert.NotNull(Await(first, AddressableManager.Instance.AssetLoad<Template>("keypad")));
     }
 
-    public static TheoryData<string> BadUpdates => new() { "catalogue not JSON", "catalogue of the wrong shape", "archive that does not open", "archive unlike its entry" };
+    public static TheoryData<string> BadUpdates => new()
+    {
+        "catalogue not JSON", "catalogue of the wrong shape", "catalogue over its size limit", "archive that does not open", "archive unlike its entry",
+    };
 
     [Theory]
     [MemberData(nameof(BadUpdates))]
@@ -221,6 +224,11 @@ public sealed class BundleDownloadTests
         {
             case "catalogue not JSON": File.WriteAllText(Path.Combine(server.Root, "bundles", "catalog.json"), "<html>oops</html>"); break;
             case "catalogue of the wrong shape": File.WriteAllText(Path.Combine(server.Root, "bundles", "catalog.json"), """{"bundles": 5}"""); break;
+            case "catalogue over its size limit":
+                var big = JsonNode.Parse(File.ReadAllText(Path.Combine(server.Root, "bundles", "catalog.json")))!.AsObject();
+                big["padding"] = new string(' ', 1_100_000);
+                TestBundles.WriteCatalog(server.Root, big);
+                break;
             case "archive that does not open":
                 // The catalogue describes the broken bytes exactly: the checksum matches, the archive is still no good.
                 TestBundles.Publish(server.Root, [("keypad", System.Text.Encoding.UTF8.GetBytes("not an archive at all"))]);

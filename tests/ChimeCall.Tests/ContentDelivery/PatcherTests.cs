@@ -260,6 +260,32 @@ public sealed class PatcherTests
         Assert.Equal(online, Snapshot());
     }
 
+    [Theory]
+    [InlineData("version/chimecall_phone", "notice", 1_100_000)]
+    [InlineData("contents/list.json", "padding", 4_300_000)]
+    public void AnAnswerOverItsSizeLimitIsAFailureThatLeavesTheStoredCopy(string served, string key, int size)
+    {
+        using var server = new LiveServer();
+        using var data = new DataFolder();
+        var online = SeededRun(server, data);
+        var version = Stored(data, VTPatcherLocalFileManager.versionFileName);
+        var list = Stored(data, VTPatcherLocalFileManager.cdnListFileName);
+
+        // Valid JSON of the right shape, only too large: the limits are 1 MiB and 4 MiB.
+        var path = Path.Combine(server.Root, served);
+        var file = JsonNode.Parse(File.ReadAllText(path))!.AsObject();
+        file[key] = new string('x', size);
+        File.WriteAllText(path, file.ToJsonString());
+        using var device = new ContentDevice(data.Path, server.BaseUrl);
+        var step = RunPatcher(device);
+
+        Assert.True(step.IsDone && !step.WasStopped);
+        Assert.True(device.Logged("answer larger than the limit of"), served);
+        Assert.Equal(version, Stored(data, VTPatcherLocalFileManager.versionFileName));
+        Assert.Equal(list, Stored(data, VTPatcherLocalFileManager.cdnListFileName));
+        Assert.Equal(online, Snapshot());
+    }
+
     [Fact]
     public void AnUnusableVersionFileOnAFirstStartLeavesNoPatchDataAndTheRunCompletes()
     {
