@@ -65,9 +65,34 @@ public static class AtomicFile
         }
     }
 
-    private static void TryDelete(string path)
+    /// <summary>
+    /// Writes <paramref name="bytes"/> to a new hidden file in <paramref name="folder"/> and returns its
+    /// path, for a caller that chooses the final name itself (a free one, say); on failure nothing is left.
+    /// </summary>
+    public static string WriteTemporary(string folder, ReadOnlySpan<byte> bytes)
     {
-        try { File.Delete(path); }
+        var temp = Path.Combine(folder, $".{Guid.NewGuid():N}{TempSuffix}");
+        try
+        {
+            using var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 1);
+            stream.Write(bytes);
+            stream.Flush(flushToDisk: true);
+            return temp;
+        }
+        catch
+        {
+            TryDelete(temp);
+            throw;
+        }
+    }
+
+    /// <summary>Deletes the file if it is there; a failure to delete is ignored.</summary>
+    public static void TryDelete(string path)
+    {
+        try
+        {
+            if (File.Exists(path)) File.Delete(path);
+        }
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }
     }
