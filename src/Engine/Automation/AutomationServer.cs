@@ -138,6 +138,12 @@ public sealed class AutomationServer
         {
             Reply(Error($"{cmd}: {e.Message}"));
         }
+        catch (Exception e)
+        {
+            // Whatever a command runs into, its line still gets its one reply; the fault is logged in full.
+            host.Runtime.Log.Exception(e, null, "automation command " + cmd);
+            Reply(Error($"{cmd}: {e.GetType().Name}: {e.Message}"));
+        }
     }
 
     private static JsonObject Error(string message) => new() { ["ok"] = false, ["error"] = message };
