@@ -1,4 +1,4 @@
-// Runs the built app as a child process and talks to it over the automation protocol.
+// Runs the built app as a child process and talks to it over the automation protocol (the app tests link this file too).
 using System.Diagnostics;
 using System.Text.Json.Nodes;
 
@@ -43,7 +43,7 @@ public sealed class AppProcess : IDisposable
     }
 
     /// <summary>The folder holding ChimeCall.slnx, above the test program (this file is shared by the test projects).</summary>
-    private static string RepositoryRoot()
+    public static string RepositoryRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
             if (File.Exists(Path.Combine(dir.FullName, "ChimeCall.slnx"))) return dir.FullName;

@@ -63,6 +63,9 @@ public sealed class VTPatcherDataParsor
         if (o["listdata"] is not JsonObject listData) return "\"listdata\" is missing or not an object";
         if (listData["url"] is not JsonValue) return "\"listdata\".\"url\" is missing";
         if (o["event"] is not JsonArray events || events.Any(e => e is not JsonObject)) return "\"event\" is missing or not an array of objects";
+        var eventLimit = BuildSettings.Current.MaxBytes(RemoteFileKind.EventList);
+        if (System.Text.Encoding.UTF8.GetByteCount(events.ToJsonString()) is var eventBytes && eventBytes > eventLimit)
+            return $"the event list has {eventBytes} bytes, over the limit of {eventLimit}";
         if (!o.ContainsKey("notice") || o["notice"] is JsonObject or JsonArray) return "\"notice\" is missing or not a text";
         if (IntOf(o["version"]) == null) return "\"version\" is missing or not an integer";
         file = o;
@@ -129,7 +132,7 @@ public sealed class VTPatcherDataParsor
     public IEnumerator ParsingCDNList()
     {
         var url = TextOf(VTPatchDataContainer.joCdnListData!["url"]);
-        var updater = new VTPatcherLocalFileManager(url, VTPatcherLocalFileManager.cdnListFileName,
+        var updater = new VTPatcherLocalFileManager(url, VTPatcherLocalFileManager.cdnListFileName, VTPatcherLocalFileManager.localFolderPath,
             RemoteFileKind.ContentsList, ContentsListProblem);
         yield return VTPatcherModule.UpdateOrRead(updater);
         yield return CreateCdnDataList(updater.GetLocalFileText());

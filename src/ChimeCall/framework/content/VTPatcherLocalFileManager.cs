@@ -38,15 +38,21 @@ public sealed class VTPatcherLocalFileManager
     private string? receivedTag;
 
     public VTPatcherLocalFileManager(string url, string localFile)
-        : this(url, localFile, localFile == cdnListFileName ? RemoteFileKind.ContentsList : RemoteFileKind.VersionFile, null)
+        : this(url, localFile, localFolderPath, localFile == cdnListFileName ? RemoteFileKind.ContentsList : RemoteFileKind.VersionFile, null)
     {
     }
 
-    /// <summary>An updater for <paramref name="localFile"/> (relative to the local folder, or a full path).</summary>
-    public VTPatcherLocalFileManager(string url, string localFile, RemoteFileKind kind, Func<string, string?>? check)
+    /// <summary>The same for a file of another local folder (the more-apps cache keeps its own).</summary>
+    public VTPatcherLocalFileManager(string url, string localFile, string folder)
+        : this(url, localFile, folder, RemoteFileKind.VersionFile, null)
+    {
+    }
+
+    /// <summary>An updater whose answer is bounded by the limit of <paramref name="kind"/> and stored only when <paramref name="check"/> finds nothing wrong.</summary>
+    public VTPatcherLocalFileManager(string url, string localFile, string folder, RemoteFileKind kind, Func<string, string?>? check)
     {
         requestURL = url;
-        localFileInfo = new FileInfo(Path.Combine(localFolderPath, localFile));
+        localFileInfo = new FileInfo(Path.Combine(folder, localFile));
         this.kind = kind;
         this.check = check;
         requestTimeout = BuildSettings.Current.StartupRequestTimeout;

@@ -82,7 +82,7 @@ public static class VTPatcherModule
             // Without any version data the app cannot go on: the title waits under the popup until the user quits.
             while (true) yield return null;
         }
-        var updater = new VTPatcherLocalFileManager(url, VTPatcherLocalFileManager.versionFileName,
+        var updater = new VTPatcherLocalFileManager(url, VTPatcherLocalFileManager.versionFileName, VTPatcherLocalFileManager.localFolderPath,
             RemoteFileKind.VersionFile, VTPatcherDataParsor.VersionFileProblem);
         yield return UpdateOrRead(updater);
         strVersionFileText = updater.GetLocalFileText();
