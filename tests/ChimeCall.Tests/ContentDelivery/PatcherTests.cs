@@ -261,9 +261,10 @@ public sealed class PatcherTests
     }
 
     [Theory]
-    [InlineData("version/chimecall_phone", "notice", 1_100_000)]
-    [InlineData("contents/list.json", "padding", 4_300_000)]
-    public void AnAnswerOverItsSizeLimitIsAFailureThatLeavesTheStoredCopy(string served, string key, int size)
+    [InlineData("version/chimecall_phone", "notice", 1_100_000, "answer larger than the limit of 1048576 bytes")]
+    [InlineData("contents/list.json", "padding", 4_300_000, "answer larger than the limit of 4194304 bytes")]
+    [InlineData("version/chimecall_phone", "event", 6_000, "over the limit of 4000")]
+    public void AnAnswerOverItsSizeLimitIsAFailureThatLeavesTheStoredCopy(string served, string key, int size, string logged)
     {
         using var server = new LiveServer();
         using var data = new DataFolder();
@@ -271,16 +272,19 @@ public sealed class PatcherTests
         var version = Stored(data, VTPatcherLocalFileManager.versionFileName);
         var list = Stored(data, VTPatcherLocalFileManager.cdnListFileName);
 
-        // Valid JSON of the right shape, only too large: the limits are 1 MiB and 4 MiB.
+        // Valid JSON of the right shape, only too large: the file limits are 1 MiB and 4 MiB, and the
+        // event list's is set low here (its own default is as large as the whole version file's).
         var path = Path.Combine(server.Root, served);
         var file = JsonNode.Parse(File.ReadAllText(path))!.AsObject();
-        file[key] = new string('x', size);
+        file[key] = key == "event"
+            ? new JsonArray(Enumerable.Range(0, size / 30).Select(i => (JsonNode)new JsonObject { ["event_id"] = $"filler_{i:D5}", ["url"] = "" }).ToArray())
+            : new string('x', size);
         File.WriteAllText(path, file.ToJsonString());
-        using var device = new ContentDevice(data.Path, server.BaseUrl);
+        using var device = new ContentDevice(data.Path, server.BaseUrl, "--max-bytes-event-list", "4000");
         var step = RunPatcher(device);
 
         Assert.True(step.IsDone && !step.WasStopped);
-        Assert.True(device.Logged("answer larger than the limit of"), served);
+        Assert.True(device.Logged(logged), served);
         Assert.Equal(version, Stored(data, VTPatcherLocalFileManager.versionFileName));
         Assert.Equal(list, Stored(data, VTPatcherLocalFileManager.cdnListFileName));
         Assert.Equal(online, Snapshot());

@@ -82,8 +82,9 @@ public static class VTPatcherModule
             // Without any version data the app cannot go on: the title waits under the popup until the user quits.
             while (true) yield return null;
         }
+        var eventLimit = BuildSettings.Current.MaxBytes(RemoteFileKind.EventList);
         var updater = new VTPatcherLocalFileManager(url, VTPatcherLocalFileManager.versionFileName, VTPatcherLocalFileManager.localFolderPath,
-            RemoteFileKind.VersionFile, VTPatcherDataParsor.VersionFileProblem);
+            RemoteFileKind.VersionFile, text => VTPatcherDataParsor.VersionFileProblem(text, eventLimit));
         yield return UpdateOrRead(updater);
         strVersionFileText = updater.GetLocalFileText();
     }
