@@ -245,7 +245,8 @@ public sealed class Animator : Component
 
     private Sprite? LoadSprite(string path)
     {
-        var sprite = Runtime.Resources.Load<Sprite>(path);
+        // A controller from a bundle finds the pictures packed with it; the built-in resources come next.
+        var sprite = controller?.Source?.Load<Sprite>(path) ?? Runtime.Resources.Load<Sprite>(path);
         if (sprite == null && unanswered.Add("sprite:" + path))
             Runtime.Log.Error($"[Error] animator on '{GameObject.Name}': sprite '{path}' not found");
         return sprite;

@@ -60,6 +60,28 @@ public sealed class AnimationFileTests : IDisposable
         Assert.Equal("open", face.Sprite?.Name);   // looped round
     }
 
+    [Fact]
+    public void A_controller_from_another_source_swaps_in_the_pictures_of_that_source()
+    {
+        // The runtime's own resources hold nothing; the controller and its pictures come from a second store, as from a bundle.
+        var empty = Path.Combine(root, "empty");
+        Directory.CreateDirectory(empty);
+        using var rt = new Runtime(new RuntimeOptions { ResourceRoots = [empty] });
+        var bundle = new ResourceStore(rt, [root]);
+        var controller = bundle.Load<AnimatorController>("Anim/buddy");
+        Assert.Same(bundle, controller!.Source);
+
+        var go = new GameObject("buddy");
+        var face = new GameObject("Face", go).AddComponent<SpriteRenderer>();
+        go.AddComponent<Animator>().Controller = controller;
+        rt.Tick(0.1);
+        Assert.Equal("open", face.Sprite?.Name);
+        rt.Tick(0.25);
+        rt.Tick(0.25);
+        Assert.Equal("shut", face.Sprite?.Name);
+        Assert.False(rt.Log.Contains("not found"));
+    }
+
     [Theory]
     [InlineData("Anim/broken", typeof(AnimatorController), "clip 'Anim/missing' not found")]
     [InlineData("Anim/bad", typeof(AnimationClip), "unknown property 'wobble'")]
