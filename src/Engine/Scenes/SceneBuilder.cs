@@ -104,9 +104,10 @@ internal static class SceneBuilder
             return root;
         }
 
+        /// <summary>A path that names two objects is ambiguous; naming the same object again (a template instance's root) is not.</summary>
         private void Register(string path, GameObject go)
         {
-            if (!byPath.TryAdd(path, go)) ambiguous.Add(path);
+            if (!byPath.TryAdd(path, go) && !ReferenceEquals(byPath[path], go)) ambiguous.Add(path);
         }
 
         private GameObject? Lookup(string path)
