@@ -34,6 +34,23 @@ public class ButtonTests
     }
 
     [Fact]
+    public void AButtonShrunkToNothingTakesNoTouchAndGrownBackItDoes()
+    {
+        var (rig, button, heard) = Make();
+        using var _r = rig;
+        // A group of buttons closed by scaling it to zero, as a pop-up menu is.
+        button.Transform.LocalScale = new Vector3(0, 0, 1);
+        rig.Frame();
+        rig.Tap(OnButton);
+        rig.Tap(new Vector2(540, 961));
+        Assert.Empty(heard);
+        button.Transform.LocalScale = Vector3.One;
+        rig.Frame();
+        rig.Tap(OnButton);
+        Assert.Equal(["press", "release", "click"], heard);
+    }
+
+    [Fact]
     public void SlidingOffBeforeLiftingReleasesWithoutAClick()
     {
         var (rig, _, heard) = Make();
