@@ -36,18 +36,22 @@ public class ButtonTests
     [Fact]
     public void AButtonShrunkToNothingTakesNoTouchAndGrownBackItDoes()
     {
-        var (rig, button, heard) = Make();
-        using var _r = rig;
-        // A group of buttons closed by scaling it to zero, as a pop-up menu is.
+        using var rig = new UiRig();
+        // In the screen's lower left corner, where screen and canvas coordinates are alike small numbers.
+        var image = rig.AddImage("Corner", new Vector2(-440, -860), new Vector2(300, 200));
+        var button = image.GameObject.AddComponent<Button>();
+        var clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        // Closed the way a pop-up group of buttons is: scaled to nothing.
         button.Transform.LocalScale = new Vector3(0, 0, 1);
         rig.Frame();
-        rig.Tap(OnButton);
-        rig.Tap(new Vector2(540, 961));
-        Assert.Empty(heard);
+        rig.Tap(new Vector2(100, 100));
+        rig.Tap(new Vector2(60, 40));
+        Assert.Equal(0, clicks);
         button.Transform.LocalScale = Vector3.One;
         rig.Frame();
-        rig.Tap(OnButton);
-        Assert.Equal(["press", "release", "click"], heard);
+        rig.Tap(new Vector2(100, 100));
+        Assert.Equal(1, clicks);
     }
 
     [Fact]
