@@ -68,6 +68,8 @@ public sealed class TalkingAnimationStep : IContentStep
     public static SKPoint FootAt(int side) => TalkingRig.Between(TalkingRig.Ground, TalkingRig.Foot(side));
     public static SKPoint FoodAt => TalkingRig.ToPuppet(new SKPoint(0, TalkingRig.FoodReach));
     public static SKPoint ShadowAt => RigAt + new SKPoint(0, -14);
+    public static readonly SKPoint TouchSize = new(580, 860);
+    public static SKPoint TouchOffset => RigAt + new SKPoint(0, 440);
 
     /// <summary>A head-space point relative to the neck joint.</summary>
     private static SKPoint InHead(SKPoint headSpace) => TalkingRig.Between(TalkingRig.Neck, TalkingRig.HeadCentre + headSpace);
@@ -100,7 +102,8 @@ public sealed class TalkingAnimationStep : IContentStep
         Add(root, null, new SKPoint(0, 0), TalkingRig.PlayerSize,
             new JsonObject { ["type"] = "Animator", ["controller"] = Asset(ControllerPath) },
             new JsonObject { ["type"] = "TouchReciever" },
-            new JsonObject { ["type"] = "BoxCollider2D", ["followRect"] = true },
+            // The touch area is the bear itself (head, body and arms at rest), not its whole rectangle.
+            new JsonObject { ["type"] = "BoxCollider2D", ["followRect"] = false, ["size"] = Point(TouchSize), ["offset"] = Point(TouchOffset) },
             new JsonObject
             {
                 ["type"] = "ActionInAnimation",
@@ -130,7 +133,7 @@ public sealed class TalkingAnimationStep : IContentStep
         Piece("Snout", head, snout, InHead(snout.Centre));
         Piece("Eyes", head, eyes, InHead(eyes.Centre));
         Add("fxObj_0", head, InHead(new SKPoint(0, -175)), SKSize.Empty);
-        Add("fxObj_1", head, InHead(new SKPoint(0, 60)), SKSize.Empty);
+        Add("fxObj_1", head, InHead(new SKPoint(70, -150)), SKSize.Empty);
         foreach (var (name, side) in new[] { ("ArmL", -1), ("ArmR", 1) })
         {
             Add(name, rig, ArmAt(side), SKSize.Empty);
