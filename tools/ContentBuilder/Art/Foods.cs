@@ -37,13 +37,13 @@ public static class Foods
         }
     }
 
-    /// <summary>Scalloped bite marks: the food is drawn with these circles cut away.</summary>
-    private static SKPath Bite(float x, float y, float r)
+    /// <summary>Scalloped bite marks: the food is drawn with these circles cut away. <paramref name="side"/> 1 bites into the food from its left, -1 from its right.</summary>
+    private static SKPath Bite(float x, float y, float r, int side = 1)
     {
         var p = new SKPath();
         p.AddCircle(x, y, r);
-        p.AddCircle(x + r * 0.55f, y - r * 0.75f, r * 0.55f);
-        p.AddCircle(x + r * 0.55f, y + r * 0.75f, r * 0.55f);
+        p.AddCircle(x + side * r * 0.55f, y - r * 0.75f, r * 0.55f);
+        p.AddCircle(x + side * r * 0.55f, y + r * 0.75f, r * 0.55f);
         return p.Simplify() ?? p;
     }
 
@@ -81,7 +81,7 @@ public static class Foods
         body = body.Simplify() ?? body;
         var bites = new List<SKPath>();
         if (stage >= 1) bites.Add(Bite(cx - s * 0.46f, cy - s * 0.02f, s * 0.17f));
-        if (stage >= 2) bites.Add(Bite(cx + s * 0.46f, cy + s * 0.04f, -s * 0.17f));
+        if (stage >= 2) bites.Add(Bite(cx + s * 0.46f, cy + s * 0.04f, s * 0.17f, -1));
         Bitten(c, body, bites, flesh, o, () =>
         {
             Kit.Shape(c, body, red, o, light: 0.5f);
@@ -193,12 +193,13 @@ public static class Foods
             leaf.Transform(SKMatrix.CreateRotationDegrees(angle, leafCentre.X, leafCentre.Y));
             Kit.Shape(c, leaf, Palette.Green, o * 0.7f);
         }
-        var length = s * 0.7f * (1 - stage * 0.26f);
+        var full = s * 0.7f;
+        var length = full * (1 - stage * 0.26f);
         var axis = new SKPoint(-0.7071f, -0.7071f);
         var side = new SKPoint(0.7071f, -0.7071f);
         var half = s * 0.15f;
-        // Tapering from the wide root to the tip; a bitten carrot ends in a flat, pale cut.
-        var endHalf = stage == 0 ? 0 : half * (0.3f + stage * 0.15f);
+        // Tapering from the wide root to the tip; a bitten carrot ends in a flat, pale cut as wide as the carrot is there.
+        var endHalf = half * (1 - length / full);
         var end = new SKPoint(root.X + axis.X * length, root.Y + axis.Y * length);
         var body = new SKPath();
         body.MoveTo(root.X + side.X * half, root.Y + side.Y * half);
@@ -218,7 +219,7 @@ public static class Foods
             var t = i * 0.22f * s;
             if (t > length - s * 0.08f) break;
             var p = new SKPoint(root.X + axis.X * t, root.Y + axis.Y * t);
-            var w = half * (1 - t / (s * 0.7f)) * 0.7f;
+            var w = half * (1 - t / full) * 0.7f;
             c.DrawLine(p.X - side.X * w, p.Y - side.Y * w, p.X, p.Y, line);
         }
     }

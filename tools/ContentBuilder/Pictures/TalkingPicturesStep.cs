@@ -26,7 +26,7 @@ public sealed class TalkingPicturesStep : PictureStep
     ];
 
     public override string Name => "TalkingPictures";
-    protected override string Version => "talking-1";
+    protected override string Version => "talking-2";
 
     public static string FoodSprite(string food, int stage) => $"{TalkingRig.ImageRoot}/food/{food}_{stage}";
     public static string ImagePath(string name) => $"{TalkingRig.ImageRoot}/{name}";
