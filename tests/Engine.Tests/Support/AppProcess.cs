@@ -1,4 +1,4 @@
-// Runs the built app as a child process and talks to it over the automation protocol.
+// Runs the built app as a child process and talks to it over the automation protocol (the app tests link this file too).
 using System.Diagnostics;
 using System.Text.Json.Nodes;
 
@@ -42,8 +42,8 @@ public sealed class AppProcess : IDisposable
         return File.Exists(dll) ? dll : throw new FileNotFoundException($"build the app first: {dll}");
     }
 
-    /// <summary>The folder holding the solution file, found upwards from the tests (this file is shared by the engine's and the app's tests).</summary>
-    private static string RepositoryRoot()
+    /// <summary>The folder holding ChimeCall.slnx, above the test program (this file is shared by the test projects).</summary>
+    public static string RepositoryRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
             if (File.Exists(Path.Combine(dir.FullName, "ChimeCall.slnx"))) return dir.FullName;
