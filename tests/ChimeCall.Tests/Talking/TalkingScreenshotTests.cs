@@ -1,4 +1,5 @@
 // Renders the talking screen at phone and tablet shapes (build/screenshots/talking/): the bear idle, poked, eating and dancing, several frames each.
+using System.Security.Cryptography;
 using ChimeCall.Talking;
 using ChimeCall.Tests.Support;
 
@@ -52,5 +53,29 @@ public sealed class TalkingScreenshotTests
             Shot(w, shape, $"{dance}_{i}");
         }
         Assert.Equal(GameTalkingMode.Dancing, w.Mode);
+    }
+
+    /// <summary>Every animation state at five moments of its pass (build/screenshots/talking/states/); no state stands still.</summary>
+    [Fact]
+    public void Every_state_moves_through_its_pass()
+    {
+        var folder = Path.Combine(Folder, "states");
+        Directory.CreateDirectory(folder);
+        using var w = new TalkingWorld();
+        w.Open();
+        foreach (var state in w.Animator.Controller!.States)
+        {
+            var pictures = new HashSet<string>();
+            for (var i = 0; i < 5; i++)
+            {
+                w.Animator.Rebind();
+                w.Animator.Play(state.Name, 0, i / 5f);
+                w.World.Frames(1);
+                var path = Path.Combine(folder, $"{state.Name}_{i}.png");
+                Assert.Null(w.World.Host.Screenshot(path));
+                pictures.Add(Convert.ToHexString(SHA256.HashData(File.ReadAllBytes(path))));
+            }
+            Assert.True(pictures.Count >= 4, $"{state.Name} shows only {pictures.Count} different pictures in five moments");
+        }
     }
 }

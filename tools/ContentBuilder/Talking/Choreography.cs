@@ -70,7 +70,7 @@ public static class Choreography
         {
             var pose = new PuppetPose
             {
-                Y = Hop(t, up, air, 300),
+                Y = Hop(t, up, air, 250),
                 Lean = Keys(t, (0.22f, 0), (0.62f, 360)),
                 ArmL = Keys(t, (0, PuppetPose.RestArm), (0.12f, 40), (0.3f, 150), (land, 120), (1.1f, PuppetPose.RestArm)),
                 ArmR = Keys(t, (0, PuppetPose.RestArm), (0.12f, 40), (0.3f, 150), (land, 120), (1.1f, PuppetPose.RestArm)),
@@ -80,7 +80,7 @@ public static class Choreography
             var squash = t < up ? Keys(t, (0, 1), (up, 0.78f))
                 : t < land ? Keys(t, (up, 0.78f), (up + 0.08f, 1.16f), (up + 0.3f, 1.0f), (land - 0.05f, 1.1f))
                 : Bump(t, land + 0.02f, 0.24f, 0.4f);
-            return pose.Squash(squash);
+            return pose.TurnAboutMiddle().Squash(squash);
         });
         clip.Eye(0, "wide").Mouth(0, "o").Eye(up + 0.06f, "squeeze").Mouth(up + 0.06f, "grin")
             .Eye(land, "happy").Eye(1.2f, "open").Mouth(1.22f, "smile");
@@ -198,7 +198,8 @@ public static class Choreography
                 HeadY = bites.Sum(b => -10 * Envelope(t, b - 0.05f, b + 0.12f, 0.06f)),
                 CheekScale = 1 + 0.12f * MathF.Abs(Wave(t, 0.22f)),
                 FoodScale = Keys(t, (0.04f, 0), (0.16f, 1.18f), (0.26f, 1), (done - 0.12f, 1), (done, 0.2f)),
-                FoodTilt = drink && food == "milk" ? 25 * toMouth : 0,
+                // The milk bottle is tipped up to be gulped; the juice box stays upright under its straw.
+                FoodTilt = food == "milk" ? 115 * toMouth : 0,
             };
             return pose.Squash(chomp * Bump(t, done + 0.05f, -0.06f, 0.25f));
         }) { Food = food };

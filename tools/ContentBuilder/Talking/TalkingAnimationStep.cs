@@ -171,7 +171,7 @@ public sealed class TalkingAnimationStep : IContentStep
     private static IEnumerable<Channel> Channels(PuppetClip clip)
     {
         var rig = RigAt;
-        yield return new("Rig", "position", p => [rig.X + p.X, rig.Y + p.Y], 0.5f);
+        yield return new("Rig", "position", p => [rig.X + p.X + p.SpinX, rig.Y + p.Y + p.SpinY], 0.5f);
         yield return new("Rig", "rotation", p => [p.Lean], 0.3f);
         yield return new("Rig", "scale", p => [p.SquashX, p.SquashY, 1], 0.003f);
         yield return new("Rig/Torso", "scale", p => [p.BreathX, p.BreathY, 1], 0.002f);
