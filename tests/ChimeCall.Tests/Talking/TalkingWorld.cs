@@ -11,9 +11,6 @@ namespace ChimeCall.Tests.Talking;
 
 public sealed class TalkingWorld : IDisposable
 {
-    /// <summary>The talking bundle's staged files, used as a resource folder when no server is involved.</summary>
-    public static string BundleSources => Path.Combine(AppWorld.RepositoryRoot(), "build", "content", "BundleSources", "talking");
-
     private readonly List<string> log = new();
 
     /// <summary>
@@ -26,21 +23,11 @@ public sealed class TalkingWorld : IDisposable
         SwipeTest.curState = 0;
         SwipeTest.swipeStep = null;
         var args = new List<string> { "--language", "en", "--country", "US", "--size", size };
-        args.AddRange(server == null ? ["--resources", BundleSources] : ["--server", server]);
+        args.AddRange(PlayApps.Options("talking", server));
         args.AddRange(options);
         World = new AppWorld(args.ToArray());
         Runtime.Log.LineWritten += line => { lock (log) log.Add(line.Text); };
-        var loader = ChimecallGameLoader.Instance;
-        if (server == null)
-        {
-            loader.addressTemplates["talking"] = Runtime.Resources.Load<Template>("talking")
-                ?? throw new InvalidOperationException("no talking template in " + BundleSources);
-        }
-        else
-        {
-            loader.LoadAssetUseAddressKey("talking");
-            Assert.True(World.RunUntil(() => loader.GetObject("talking") != null, 30), "the talking bundle did not arrive");
-        }
+        PlayApps.Register(World, "talking", server);
         Runtime.Scenes.LoadScene("MainScene");
         World.Frames(3);
     }

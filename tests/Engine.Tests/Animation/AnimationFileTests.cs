@@ -47,6 +47,15 @@ public sealed class AnimationFileTests : IDisposable
         Assert.Equal("blink", controller!.DefaultState);
         Assert.Equal(1f, controller.FindState("blink")!.Length);
 
+        var face = Blink(rt, controller);
+        rt.Tick(0.25);
+        rt.Tick(0.25);
+        Assert.Equal("open", face.Sprite?.Name);   // looped round
+    }
+
+    /// <summary>Plays the blink on a fresh object with a "Face" child, through its first half: the eyes open, then shut.</summary>
+    private static SpriteRenderer Blink(Runtime rt, AnimatorController controller)
+    {
         var go = new GameObject("buddy");
         var face = new GameObject("Face", go).AddComponent<SpriteRenderer>();
         go.AddComponent<Animator>().Controller = controller;
@@ -55,9 +64,7 @@ public sealed class AnimationFileTests : IDisposable
         rt.Tick(0.25);
         rt.Tick(0.25);
         Assert.Equal("shut", face.Sprite?.Name);
-        rt.Tick(0.25);
-        rt.Tick(0.25);
-        Assert.Equal("open", face.Sprite?.Name);   // looped round
+        return face;
     }
 
     [Fact]
@@ -70,15 +77,7 @@ public sealed class AnimationFileTests : IDisposable
         var bundle = new ResourceStore(rt, [root]);
         var controller = bundle.Load<AnimatorController>("Anim/buddy");
         Assert.Same(bundle, controller!.Source);
-
-        var go = new GameObject("buddy");
-        var face = new GameObject("Face", go).AddComponent<SpriteRenderer>();
-        go.AddComponent<Animator>().Controller = controller;
-        rt.Tick(0.1);
-        Assert.Equal("open", face.Sprite?.Name);
-        rt.Tick(0.25);
-        rt.Tick(0.25);
-        Assert.Equal("shut", face.Sprite?.Name);
+        Blink(rt, controller);
         Assert.False(rt.Log.Contains("not found"));
     }
 
