@@ -38,6 +38,14 @@ public sealed class TalkingScreenshotTests
             Shot(w, shape, $"{touch}_{i}");
         }
         w.World.Seconds(1.5);
+        foreach (var (button, name) in new[] { ("BtnEat", "food_group"), ("BtnDance", "music_group") })
+        {
+            w.Tap(TalkingWorld.Obj(button));
+            w.World.Seconds(0.4);
+            Shot(w, shape, name);
+        }
+        w.Tap(TalkingWorld.Obj("BtnDance"));
+        w.World.Seconds(0.6);
         w.Choose("BtnEat", "eat_01");
         for (var i = 0; i < 6; i++)
         {
