@@ -49,6 +49,7 @@ public static class Program
     {
         var work = Path.Combine(Path.GetTempPath(), "chimecall-camerabench-" + Guid.NewGuid().ToString("N"));
         var worst = new List<double>();
+        var floorWorst = new List<double>();
         try
         {
             for (var run = 1; run <= runs; run++)
@@ -65,6 +66,8 @@ public static class Program
                 var cam = DeviceCam.Instance ?? throw new InvalidOperationException("no camera on the main scene");
                 cam.SetCameraTexture("BenchView", false);
                 for (var i = 0; i < 10; i++) host.StepFrame();
+                // The floor: the same frames, feed playing, with no photo being saved.
+                var floor = PacedFrames(host, 60);
                 var full = Texture2D.FromEncoded(File.ReadAllBytes(Path.Combine(root, "build", "content", "BundleSources", "photo", "images", "photo", "frames", "photo_frame_01.png")))!;
                 var times = new List<double>();
                 var clock = new Stopwatch();
@@ -81,16 +84,35 @@ public static class Program
                     }
                 }
                 worst.Add(times.Max());
+                floorWorst.Add(floor.Max());
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"save run {run}: 3 photos over {times.Count} frames; frame median {Median(times):0.00} ms, longest {times.Max():0.00} ms, over 33 ms: {times.Count(t => t > 33)}"));
+                    $"save run {run}: 3 photos over {times.Count} frames; frame median {Median(times):0.00} ms, longest {times.Max():0.00} ms, over 33 ms: {times.Count(t => t > 33)}; " +
+                    $"floor (no save) median {Median(floor):0.00} ms, longest {floor.Max():0.00} ms"));
             }
         }
         finally
         {
             try { Directory.Delete(work, recursive: true); } catch (IOException) { }
         }
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"while saving: longest frame per run median {Median(worst):0.00} ms (min {worst.Min():0.00}, max {worst.Max():0.00}); limit 33 ms"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"while saving: longest frame per run median {Median(worst):0.00} ms (min {worst.Min():0.00}, max {worst.Max():0.00}); " +
+            $"floor (frames with no save): longest per run median {Median(floorWorst):0.00} ms (min {floorWorst.Min():0.00}, max {floorWorst.Max():0.00}); ratio {Median(worst) / Median(floorWorst):0.0}; limit 33 ms"));
         return 0;
+    }
+
+    /// <summary>Frame times of <paramref name="count"/> frames paced at 60 per second.</summary>
+    private static List<double> PacedFrames(HeadlessHost host, int count)
+    {
+        var times = new List<double>();
+        var clock = new Stopwatch();
+        for (var i = 0; i < count; i++)
+        {
+            clock.Restart();
+            host.StepFrame();
+            times.Add(clock.Elapsed.TotalMilliseconds);
+            Thread.Sleep(Math.Max(0, 16 - (int)clock.ElapsedMilliseconds));
+        }
+        return times;
     }
 
     private static double Time(int count, Action action)

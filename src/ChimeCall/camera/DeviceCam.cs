@@ -350,13 +350,21 @@ public sealed class DeviceCam : Component
     private Task<byte[]>? StartCompose(Texture2D? frame, float threshold)
     {
         if (webcamTexture == null || frame == null || frame.IsDestroyed) return null;
-        var feed = webcamTexture.GetPixels();
-        int w = webcamTexture.Width, h = webcamTexture.Height;
-        var (cw, ch) = PhotoComposer.EnlargedSize(w, h, m_Camsize);
-        var framePixels = frame.RawPixels.ToArray();
+        // Neither picture is copied on the engine thread: the camera lends its picture until the
+        // photo is made, and the frame is a loaded picture that nothing writes to.
+        var feed = webcamTexture.TakeSnapshot();
+        var (cw, ch) = PhotoComposer.EnlargedSize(feed.Width, feed.Height, m_Camsize);
+        var framePixels = frame.PixelMemory;
         int tw = frame.Width, th = frame.Height;
         var front = isFrontFace;
-        return Task.Run(() => PictureCodec.EncodePng(PhotoComposer.Compose(feed, w, h, cw, ch, framePixels, tw, th, threshold, front), tw, th));
+        return Task.Run(() =>
+        {
+            using (feed)
+            {
+                var composed = PhotoComposer.Compose(feed.Pixels, feed.Width, feed.Height, cw, ch, framePixels, tw, th, threshold, front);
+                return PictureCodec.EncodePng(composed, tw, th);
+            }
+        });
     }
 
     private static byte[]? Composed(Task<byte[]>? compose, string what)
@@ -399,19 +407,15 @@ public sealed class DeviceCam : Component
         PauseFeed();
         yield return null;
         var pending = path + name + "Determine.png";
-        byte[]? pixels = null;
-        int w = 0, h = 0;
-        if (webcamTexture != null)
-        {
-            // An opaque copy, not turned: the profile screen turns it as the live view does.
-            pixels = webcamTexture.GetPixels();
-            for (var i = 3; i < pixels.Length; i += 4) pixels[i] = 255;
-            (w, h) = (webcamTexture.Width, webcamTexture.Height);
-        }
+        // The camera's picture, lent until it is written (no copy on the engine thread).
+        var snapshot = webcamTexture?.TakeSnapshot();
         yield return WaitEndOfFrame.Instance;
-        if (pixels != null)
+        if (snapshot != null)
         {
-            var write = Task.Run(() => WritePicture(pending, PictureCodec.EncodePng(pixels, w, h)));
+            var write = Task.Run(() =>
+            {
+                using (snapshot) return WritePicture(pending, PictureCodec.EncodePng(Opaque(snapshot.Pixels.Span), snapshot.Width, snapshot.Height));
+            });
             yield return write;
             if (write.Result is { } error) Log.Error("[Error] " + error);
         }
@@ -431,6 +435,14 @@ public sealed class DeviceCam : Component
         }
         localCaptureSaveState = 0;
         PlayFeed();
+    }
+
+    /// <summary>An opaque copy of a camera picture, not turned: the profile screen turns it as the live view does.</summary>
+    private static byte[] Opaque(ReadOnlySpan<byte> rgba)
+    {
+        var pixels = rgba.ToArray();
+        for (var i = 3; i < pixels.Length; i += 4) pixels[i] = 255;
+        return pixels;
     }
 
     /// <summary>Only one profile picture exists: the earlier one goes and the pending file takes its name.</summary>

@@ -1,7 +1,7 @@
 // Composes a framed picture: the camera picture shows through the frame's see-through pixels, turned as the live view shows it.
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
-using System.Runtime.Intrinsics.X86;
 using Engine.Graphics;
 
 namespace ChimeCall.Photos;
@@ -14,7 +14,8 @@ namespace ChimeCall.Photos;
 /// its own colour elsewhere. The camera picture is opaque and, when enlarged, resized bilinearly
 /// exactly as <see cref="PixelOps.ResizeBilinear"/> does, but only at the pixels the frame shows.
 /// Rows are composed in parallel; every pixel depends on its inputs alone, so the result does not
-/// depend on how the rows are shared out.
+/// depend on how the rows are shared out. The inputs are read in place, not copied: the caller
+/// keeps them unchanged until the picture is made.
 /// </summary>
 public static class PhotoComposer
 {
@@ -43,8 +44,8 @@ public static class PhotoComposer
     /// <paramref name="feed"/> (<paramref name="width"/> × <paramref name="height"/>, RGBA rows from
     /// the top) enlarged to <paramref name="composeWidth"/> × <paramref name="composeHeight"/>.
     /// </summary>
-    public static byte[] Compose(byte[] feed, int width, int height, int composeWidth, int composeHeight,
-        byte[] frame, int frameWidth, int frameHeight, float threshold, bool front)
+    public static byte[] Compose(ReadOnlyMemory<byte> feed, int width, int height, int composeWidth, int composeHeight,
+        ReadOnlyMemory<byte> frame, int frameWidth, int frameHeight, float threshold, bool front)
     {
         if (width <= 0 || height <= 0 || feed.Length < width * height * 4) throw new ArgumentException($"the camera picture does not fill {width} x {height}");
         if (frameWidth <= 0 || frameHeight <= 0 || frame.Length < frameWidth * frameHeight * 4) throw new ArgumentException($"the frame does not fill {frameWidth} x {frameHeight}");
@@ -56,12 +57,16 @@ public static class PhotoComposer
         return result;
     }
 
+    private const int Run = 16;
+
     /// <summary>Everything one row needs, worked out once: the turn's products, the wrap-around and the resize taps.</summary>
     private sealed class Job
     {
-        private readonly byte[] feed, frame, result;
+        private readonly ReadOnlyMemory<byte> feed, frame;
+        private readonly byte[] result;
         private readonly int width, height, frameWidth, frameHeight;
-        private readonly bool[] seeThrough;
+        // Per frame alpha: all ones where the camera shows through, else zero.
+        private readonly uint[] seeThrough;
         private readonly bool front, enlarged;
         private readonly int ox;
         // Per frame column i (u = oy + i): the products of u; per camera coordinate: where it wraps to.
@@ -71,8 +76,9 @@ public static class PhotoComposer
         // Per camera column and per camera row counted from the bottom: the bilinear taps into the feed.
         private readonly PixelOps.BilinearTap[] columnTaps, rowTaps;
 
-        public Job(byte[] feed, int width, int height, int cw, int ch, byte[] frame, int tw, int th, bool[] seeThrough, bool front, byte[] result)
+        public Job(ReadOnlyMemory<byte> feed, int width, int height, int cw, int ch, ReadOnlyMemory<byte> frame, int tw, int th, bool[] seeThrough, bool front, byte[] result)
         {
+            this.seeThrough = seeThrough.Select(shows => shows ? 0xFFFFFFFFu : 0u).ToArray();
             this.feed = feed;
             this.frame = frame;
             this.result = result;
@@ -80,7 +86,6 @@ public static class PhotoComposer
             this.height = height;
             frameWidth = tw;
             frameHeight = th;
-            this.seeThrough = seeThrough;
             this.front = front;
             enlarged = cw != width || ch != height;
             var oy = ch / 2 - tw / 2;
@@ -124,68 +129,52 @@ public static class PhotoComposer
         }
 
         /// <summary>Composes frame row j (counted from the bottom), which is result row th - 1 - j from the top.</summary>
+        // A photo is composed now and then, never often enough for the runtime to optimise the loop on its own.
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void Row(int j)
         {
-            var source = MemoryMarshal.Cast<byte, uint>(feed.AsSpan());
+            var source = MemoryMarshal.Cast<byte, uint>(feed.Span);
             var lineStart = (frameHeight - 1 - j) * frameWidth;
-            var frameLine = MemoryMarshal.Cast<byte, uint>(frame.AsSpan()).Slice(lineStart, frameWidth);
+            var frameLine = MemoryMarshal.Cast<byte, uint>(frame.Span).Slice(lineStart, frameWidth);
             var outLine = MemoryMarshal.Cast<byte, uint>(result.AsSpan()).Slice(lineStart, frameWidth);
             var v = ox + j;
             var sinV = TurnSin * v;
             var cosV = TurnCos * v;
-            for (var i = 0; i < frameLine.Length; i++)
+            // Within a run of pixels where the camera shows at all, every pixel is worked out and the
+            // frame's alpha picks frame or camera: frames mix the two in fine patterns, and a branch per
+            // pixel costs more in wrong guesses than the sample. Runs that are all frame are copied.
+            for (var start = 0; start < frameLine.Length; start += Run)
             {
-                var p = frameLine[i];
-                if (!seeThrough[p >> 24])
+                var end = Math.Min(frameLine.Length, start + Run);
+                var any = 0u;
+                for (var i = start; i < end; i++) any |= seeThrough[frameLine[i] >> 24];
+                if (any == 0)
                 {
-                    outLine[i] = p;
+                    frameLine[start..end].CopyTo(outLine[start..end]);
                     continue;
                 }
-                var x = (int)(cosU[i] - sinV);
-                var y = (int)(sinU[i] - cosV);
-                if (front) x = -x;
-                x = wrapX[x - minX];
-                y = wrapY[y - minY];
-                outLine[i] = enlarged ? Sample(source, x, y) : source[(height - 1 - y) * width + x] | 0xFF000000u;
+                for (var i = start; i < end; i++)
+                {
+                    var p = frameLine[i];
+                    var x = (int)(cosU[i] - sinV);
+                    var y = (int)(sinU[i] - cosV);
+                    if (front) x = -x;
+                    x = wrapX[x - minX];
+                    y = wrapY[y - minY];
+                    var camera = (enlarged ? Sample(source, x, y) : source[(height - 1 - y) * width + x]) | 0xFF000000u;
+                    var shows = seeThrough[p >> 24];
+                    outLine[i] = (camera & shows) | (p & ~shows);
+                }
             }
         }
 
         /// <summary>Camera pixel (x, y) of the enlarged picture, made from the four feed pixels around it.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         private uint Sample(ReadOnlySpan<uint> source, int x, int y)
         {
             var (x0, x1, tx) = columnTaps[x];
             var (y0, y1, ty) = rowTaps[y];
-            uint a = source[y0 * width + x0], b = source[y0 * width + x1], c = source[y1 * width + x0], d = source[y1 * width + x1];
-            if (Sse41.IsSupported) return BlendVector(a, b, c, d, tx, ty);
-            uint pixel = 0xFF000000u;
-            for (var shift = 0; shift < 24; shift += 8)
-            {
-                var channel = PixelOps.BilinearBlend((int)((a >> shift) & 0xFF), (int)((b >> shift) & 0xFF), (int)((c >> shift) & 0xFF), (int)((d >> shift) & 0xFF), tx, ty);
-                pixel |= (uint)channel << shift;
-            }
-            return pixel;
+            return PixelOps.BilinearPixel(source[y0 * width + x0], source[y0 * width + x1], source[y1 * width + x0], source[y1 * width + x1], tx, ty);
         }
-
-        /// <summary>
-        /// <see cref="PixelOps.BilinearBlend"/> on the three colour channels at once: the same single-precision
-        /// operations in each lane, and the same rounding (to nearest, ties to even), so the same bytes.
-        /// </summary>
-        private static uint BlendVector(uint a, uint b, uint c, uint d, float tx, float ty)
-        {
-            var va = Channels(a);
-            var vb = Channels(b);
-            var vc = Channels(c);
-            var vd = Channels(d);
-            var wx = Vector128.Create(tx);
-            var top = Sse.Add(va, Sse.Multiply(Sse.Subtract(vb, va), wx));
-            var bottom = Sse.Add(vc, Sse.Multiply(Sse.Subtract(vd, vc), wx));
-            var blended = Sse41.RoundToNearestInteger(Sse.Add(top, Sse.Multiply(Sse.Subtract(bottom, top), Vector128.Create(ty))));
-            var ints = Sse2.ConvertToVector128Int32WithTruncation(blended);
-            var bytes = Sse2.PackUnsignedSaturate(Sse2.PackSignedSaturate(ints, ints), Sse2.PackSignedSaturate(ints, ints));
-            return (bytes.AsUInt32().ToScalar() & 0x00FFFFFFu) | 0xFF000000u;
-        }
-
-        private static Vector128<float> Channels(uint pixel) =>
-            Sse2.ConvertToVector128Single(Sse41.ConvertToVector128Int32(Vector128.CreateScalarUnsafe(pixel).AsByte()));
     }
 }

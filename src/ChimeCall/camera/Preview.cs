@@ -61,7 +61,7 @@ public sealed class Preview : Component
         if (layout.IsAlive()) layout.Sprite = photoDepth?.targetFrameImage?.Sprite;
         if (!captureImg.IsAlive() || DeviceCam.Instance is not { webcamTexture: { } feed } cam) return;
         tex = new Texture2D(feed.Width, feed.Height) { Name = "preview" };
-        tex.UpdatePixels(feed.GetPixels(), feed.Width, feed.Height);
+        tex.UpdatePixels(feed.Pixels, feed.Width, feed.Height);
         captureImg.Texture = tex;
         captureImg.UvRect = new Rect(0, 0, 1, 1);
         captureImg.RectTransform.Pivot = new Vector2(0.5f, 0.5f);

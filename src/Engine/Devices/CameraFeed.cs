@@ -14,8 +14,10 @@ namespace Engine.Devices;
 public sealed class CameraFeed
 {
     private readonly CameraSystem system;
-    private readonly CameraFrameBuffer frame = new();
+    private CameraFrameBuffer frame = new();
     private readonly CameraFrameBuffer upright = new();
+    // The picture lent to a snapshot (set on the engine thread, cleared by the snapshot on any thread).
+    private CameraFrameBuffer? lent;
     private ICameraSource? source;
     private string? deviceName;
     private long updatedOnFrame = -1;
@@ -88,6 +90,18 @@ public sealed class CameraFeed
     /// <summary>The current picture without a copy; valid until the next frame.</summary>
     public ReadOnlySpan<byte> Pixels => frame.Pixels;
 
+    /// <summary>
+    /// The current picture, lent without a copy (for a capture composed off the engine thread): its
+    /// pixels stay as they are until the snapshot is disposed, which may happen on any thread, while
+    /// new camera pictures go to a buffer of their own. Call on the engine thread.
+    /// </summary>
+    public CameraSnapshot TakeSnapshot()
+    {
+        var buffer = frame;
+        Volatile.Write(ref lent, buffer);
+        return new CameraSnapshot(buffer.Pixels, buffer.Width, buffer.Height, () => Interlocked.CompareExchange(ref lent, null, buffer));
+    }
+
     public void Play()
     {
         if (IsPlaying) return;
@@ -120,17 +134,20 @@ public sealed class CameraFeed
     internal void Poll(double frameSeconds, long frameNumber)
     {
         if (!IsPlaying || source == null) return;
+        // A picture lent to a snapshot is not written over: the new one goes to a buffer of its own.
+        var target = ReferenceEquals(Volatile.Read(ref lent), frame) ? new CameraFrameBuffer() : frame;
         if (Layout == CameraFrameLayout.Upright)
         {
-            if (!source.TryGetFrame(frameSeconds, frame)) return;
+            if (!source.TryGetFrame(frameSeconds, target)) return;
         }
         else
         {
             if (!source.TryGetFrame(frameSeconds, upright)) return;
             var crop = CameraFrameTurn.Crop(upright.Width, upright.Height, RequestedHeight, RequestedWidth);
-            frame.Resize(crop.Height, crop.Width);
-            CameraFrameTurn.Turn(upright.Pixels, upright.Width, crop, Layout, frame.Pixels);
+            target.Resize(crop.Height, crop.Width);
+            CameraFrameTurn.Turn(upright.Pixels, upright.Width, crop, Layout, target.Pixels);
         }
+        frame = target;
         FramesReceived++;
         updatedOnFrame = frameNumber;
         Texture ??= new Texture2D(frame.Width, frame.Height) { Name = "camera" };

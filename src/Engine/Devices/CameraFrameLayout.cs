@@ -40,26 +40,37 @@ public static class CameraFrameTurn
     /// Writes the crop of <paramref name="upright"/> (RGBA rows from the top) into
     /// <paramref name="turned"/> in <paramref name="layout"/>: a picture crop height wide and crop width high.
     /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static void Turn(ReadOnlySpan<byte> upright, int uprightWidth, (int X, int Y, int Width, int Height) crop, CameraFrameLayout layout, Span<byte> turned)
     {
         var src = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(upright);
         var dst = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(turned);
-        // The turned picture has one row per crop column and one column per crop row.
+        // The turned picture has one row per crop column and one column per crop row. It is written in
+        // square tiles, so the columns read from the upright picture stay in the cache across a tile.
         int width = crop.Height, height = crop.Width;
-        for (var row = 0; row < height; row++)
+        const int Tile = 32;
+        for (var rowStart = 0; rowStart < height; rowStart += Tile)
         {
-            var line = dst.Slice(row * width, width);
-            if (layout == CameraFrameLayout.PhoneBack)
+            var rowEnd = Math.Min(height, rowStart + Tile);
+            for (var xStart = 0; xStart < width; xStart += Tile)
             {
-                // Row r holds crop column (w - 1 - r), read from the crop's top down.
-                var column = crop.X + crop.Width - 1 - row;
-                for (var x = 0; x < width; x++) line[x] = src[(crop.Y + x) * uprightWidth + column];
-            }
-            else
-            {
-                // Row r holds crop column r, read from the crop's bottom up.
-                var column = crop.X + row;
-                for (var x = 0; x < width; x++) line[x] = src[(crop.Y + crop.Height - 1 - x) * uprightWidth + column];
+                var xEnd = Math.Min(width, xStart + Tile);
+                for (var row = rowStart; row < rowEnd; row++)
+                {
+                    var line = dst.Slice(row * width, width);
+                    if (layout == CameraFrameLayout.PhoneBack)
+                    {
+                        // Row r holds crop column (w - 1 - r), read from the crop's top down.
+                        var column = crop.X + crop.Width - 1 - row;
+                        for (var x = xStart; x < xEnd; x++) line[x] = src[(crop.Y + x) * uprightWidth + column];
+                    }
+                    else
+                    {
+                        // Row r holds crop column r, read from the crop's bottom up.
+                        var column = crop.X + row;
+                        for (var x = xStart; x < xEnd; x++) line[x] = src[(crop.Y + crop.Height - 1 - x) * uprightWidth + column];
+                    }
+                }
             }
         }
     }

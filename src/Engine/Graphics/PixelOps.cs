@@ -12,6 +12,8 @@ public static class PixelOps
     /// Bilinear scaling with pixel centres aligned (the centre of the destination's first and last
     /// pixels map to the source's); edges clamp. Equal sizes copy the buffer unchanged.
     /// </summary>
+    // Pixel loops run a few times per picture, too seldom for the runtime to optimise them on its own.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static byte[] ResizeBilinear(ReadOnlySpan<byte> src, int sw, int sh, int dw, int dh)
     {
         var dst = new byte[dw * dh * 4];
@@ -41,22 +43,21 @@ public static class PixelOps
     /// operations in each lane and the same rounding (to nearest, ties to even), so the same bytes.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static uint BilinearPixel(uint a, uint b, uint c, uint d, float tx, float ty)
+    public static uint BilinearPixel(uint a, uint b, uint c, uint d, float tx, float ty) =>
+        BilinearBetweenRows(BilinearAlongRow(a, b, tx), BilinearAlongRow(c, d, tx), ty);
+
+    /// <summary>The first half of <see cref="BilinearPixel"/>: two pixels of one row blended by <paramref name="tx"/>, per channel, not yet rounded.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static Vector128<float> BilinearAlongRow(uint first, uint second, float tx)
     {
-        if (!Vector128.IsHardwareAccelerated)
-        {
-            uint pixel = 0;
-            for (var shift = 0; shift < 32; shift += 8)
-                pixel |= (uint)BilinearBlend((int)(a >> shift & 0xFF), (int)(b >> shift & 0xFF), (int)(c >> shift & 0xFF), (int)(d >> shift & 0xFF), tx, ty) << shift;
-            return pixel;
-        }
-        var va = Channels(a);
-        var vb = Channels(b);
-        var vc = Channels(c);
-        var vd = Channels(d);
-        var wx = Vector128.Create(tx);
-        var top = va + (vb - va) * wx;
-        var bottom = vc + (vd - vc) * wx;
+        var a = Channels(first);
+        return a + (Channels(second) - a) * Vector128.Create(tx);
+    }
+
+    /// <summary>The second half of <see cref="BilinearPixel"/>: the upper and lower row blends blended by <paramref name="ty"/>, rounded to an RGBA pixel.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static uint BilinearBetweenRows(Vector128<float> top, Vector128<float> bottom, float ty)
+    {
         var blended = Vector128.Round(top + (bottom - top) * Vector128.Create(ty));
         var ints = Vector128.Clamp(Vector128.ConvertToInt32(blended), Vector128<int>.Zero, Vector128.Create(255));
         var bytes = Vector128.Narrow(Vector128.Narrow(ints, ints), Vector128.Narrow(ints, ints));
@@ -131,6 +132,7 @@ public static class PixelOps
     /// colour instead of the black that transparent pixels usually hold, so scaled pictures get no
     /// dark fringe while blending stays straight alpha.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void CopyWithBledEdges(ReadOnlySpan<byte> src, Span<byte> dst, int width, int height)
     {
         src.CopyTo(dst);

@@ -42,6 +42,13 @@ public sealed class Texture2D : Asset, IDisposable
     /// <summary>The pixels as RGBA bytes, rows from the top. Call <see cref="Apply"/> after writing into it.</summary>
     public Span<byte> RawPixels => pixels;
 
+    /// <summary>
+    /// The pixels as they are now, without a copy, for work off the engine thread on a picture that
+    /// does not change meanwhile (a loaded frame or mask). A new size or a decode gives the picture a
+    /// new buffer and leaves this one as it was.
+    /// </summary>
+    public ReadOnlyMemory<byte> PixelMemory => pixels;
+
     /// <summary>Decodes a PNG or JPEG; null when the bytes are not a picture.</summary>
     public static Texture2D? FromEncoded(ReadOnlySpan<byte> encoded, string name = "")
     {

@@ -100,6 +100,37 @@ public class CameraTests
         Assert.False(back.IsPlaying);
     }
 
+    [Theory]
+    [InlineData(CameraFrameLayout.Upright)]
+    [InlineData(CameraFrameLayout.PhoneFront)]
+    public void APictureLentToASnapshotStaysAsItWasWhileTheFeedMovesOn(CameraFrameLayout layout)
+    {
+        using var rt = WithCamera("virtual");
+        var feed = new CameraFeed(1280, 960) { DeviceName = CameraSystem.VirtualFrontName, Layout = layout };
+        feed.Play();
+        rt.Tick(1 / 60.0);
+        var snapshot = feed.TakeSnapshot();
+        var taken = snapshot.Pixels.ToArray();
+        Assert.Equal(feed.GetPixels(), taken);
+        Assert.Equal((feed.Width, feed.Height), (snapshot.Width, snapshot.Height));
+
+        // New pictures arrive and show, the lent one is not written over (read here as from another thread).
+        var received = feed.FramesReceived;
+        for (var i = 0; i < 10; i++) rt.Tick(1 / 60.0);
+        Assert.True(feed.FramesReceived > received);
+        Assert.True(Difference(taken, feed.GetPixels()) > 0.01, "the feed should have moved on");
+        Assert.Equal(taken, snapshot.Pixels.ToArray());
+        Assert.Equal(feed.GetPixels(), feed.Texture!.RawPixels.ToArray());
+
+        // Given back, the feed goes on as before.
+        snapshot.Dispose();
+        snapshot.Dispose();
+        received = feed.FramesReceived;
+        for (var i = 0; i < 4; i++) rt.Tick(1 / 60.0);
+        Assert.True(feed.FramesReceived > received);
+        AssertBrightAndColourful(feed.GetPixels());
+    }
+
     [Fact]
     public void WithoutCamerasAFeedDoesNotPlayAndAnUnknownNameFallsBackToTheFirst()
     {
