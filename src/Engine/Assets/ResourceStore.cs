@@ -166,21 +166,13 @@ public static class AssetImporters
         {
             if (all != null) return all;
             all = new List<IAssetImporter>();
-            foreach (var asm in LoadedAssemblies.All().Where(ReferencesEngine))
-            {
-                Type[] types;
-                try { types = asm.GetTypes(); }
-                catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t != null).ToArray()!; }
-                foreach (var t in types)
-                    if (typeof(IAssetImporter).IsAssignableFrom(t) && !t.IsAbstract && !t.IsInterface && t.GetConstructor(Type.EmptyTypes) != null)
-                        all.Add((IAssetImporter)Activator.CreateInstance(t)!);
-            }
+            foreach (var t in LoadedAssemblies.EngineTypes())
+                if (typeof(IAssetImporter).IsAssignableFrom(t) && !t.IsAbstract && !t.IsInterface && t.GetConstructor(Type.EmptyTypes) != null)
+                    all.Add((IAssetImporter)Activator.CreateInstance(t)!);
             return all;
         }
     }
 
-    private static bool ReferencesEngine(Assembly asm) =>
-        asm == typeof(AssetImporters).Assembly || asm.GetReferencedAssemblies().Any(r => r.Name == typeof(AssetImporters).Assembly.GetName().Name);
 }
 
 /// <summary>The current runtime's built-in resources.</summary>

@@ -15,6 +15,7 @@ public sealed unsafe class DesktopHost : EngineHost
     private double lastFrame;
     private bool mouseDown;
     private bool fullscreen;
+    private bool firstFrameShown;
 
     public DesktopHost(HostOptions options) : base(options)
     {
@@ -108,10 +109,19 @@ public sealed unsafe class DesktopHost : EngineHost
             ServeAutomation();
             var frameStart = clock.Elapsed.TotalSeconds;
             StepFrame();
+            if (!firstFrameShown) ReportFirstFrame();
             AfterFrame();
             Pace(frameStart);
         }
         return 0;
+    }
+
+    /// <summary>Says when the first frame reached the window, counted from the process start (start-up benchmarks read it).</summary>
+    private void ReportFirstFrame()
+    {
+        firstFrameShown = true;
+        var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
+        Runtime.Log.Info($"[Debug] first frame presented {since.TotalMilliseconds:0} ms after the process started");
     }
 
     /// <summary>Without vsync, sleeps out the rest of the frame the app's target frame rate asks for.</summary>

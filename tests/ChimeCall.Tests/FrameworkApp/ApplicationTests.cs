@@ -78,6 +78,33 @@ public class ApplicationTests
         }
     }
 
+    public static TheoryData<string, bool, string, AndroidPlatform, bool> SettingsAssets => new()
+    {
+        // asset, MuteEventLog, AppName, platform, logged as unreadable
+        { """{"MuteEventLog": true, "AppName": "Chime", "AndroidPlatform": "amazon"}""", true, "Chime", AndroidPlatform.Amazon, false },
+        { """{ /* shipped with comments */ "AppName": "Chime", "AndroidPlatform": 1, }""", false, "Chime", AndroidPlatform.Amazon, false },
+        // A null keeps the default instead of leaving a missing text behind.
+        { """{"AppName": null, "appId_amazon": null, "MuteEventLog": null}""", false, "", AndroidPlatform.Google, false },
+        { """{"MuteEventLog": "yes", "AppName": "Chime"}""", false, "", AndroidPlatform.Google, true },
+        { """{"AndroidPlatform": "Huawei"}""", false, "", AndroidPlatform.Google, true },
+        { """["not", "an", "object"]""", false, "", AndroidPlatform.Google, true },
+        { """{"AppName": "cut off""", false, "", AndroidPlatform.Google, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(SettingsAssets))]
+    public void TheSettingsAssetIsReadKeyByKeyAndAnUnreadableOneGivesTheDefaults(string json, bool mute, string appName, AndroidPlatform platform, bool unreadable)
+    {
+        var build = BuildSettings.Parse("""{"base":"http://s"}""", null);
+        var logged = new List<string>();
+        var settings = VTProjectAppSettings.Parse(json, build, logged.Add);
+        Assert.Equal((mute, appName, platform), (settings.MuteEventLog, settings.AppName, settings.AndroidPlatform));
+        Assert.Equal(unreadable, logged.Any(l => l.Contains("VTSettingAppInfo is not readable", StringComparison.Ordinal)));
+        // Ids left empty come from the build settings either way.
+        Assert.Equal(build.AppIdAmazon, settings.appId_amazon);
+        Assert.True(settings.RequireInternet);
+    }
+
     private sealed class BrokenPlatform : IVTApplication
     {
         public string GetDataPath() => "";
