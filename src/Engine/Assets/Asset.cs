@@ -7,6 +7,8 @@ public abstract class Asset
     public string Name { get; set; } = "";
     /// <summary>Where it came from (resource path or file), for messages.</summary>
     public string SourcePath { get; set; } = "";
+    /// <summary>About how many bytes the asset's content takes (pictures, sounds, data); caches keep small ones and let large ones go.</summary>
+    public virtual long PayloadBytes => 0;
     public override string ToString() => $"{GetType().Name}({Name})";
 }
 
@@ -15,6 +17,7 @@ public sealed class TextAsset : Asset
 {
     public TextAsset(byte[] bytes) => Bytes = bytes;
     public byte[] Bytes { get; }
+    public override long PayloadBytes => Bytes.Length;
     public string Text => System.Text.Encoding.UTF8.GetString(Bytes);
 }
 

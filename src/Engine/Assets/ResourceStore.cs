@@ -5,14 +5,15 @@ namespace Engine;
 
 /// <summary>
 /// A resource path uses '/' (a '\' is accepted and turned into '/'), has no extension and is case
-/// sensitive. Loaded assets are cached by path and type. A folder's assets are listed in ordinal
-/// file-name order, direct children only.
+/// sensitive. Loaded assets are cached by path and type (<see cref="AssetCache"/>: large ones only
+/// while something uses them). A folder's assets are listed in ordinal file-name order, direct
+/// children only.
 /// </summary>
 public sealed class ResourceStore : IAssetSource
 {
     private readonly Runtime? runtime;
     private readonly List<string> roots;
-    private readonly Dictionary<(string, Type), Asset?> cache = new();
+    private readonly AssetCache cache = new();
     private Dictionary<string, List<IndexedFile>>? index;
     private readonly object gate = new();
 
@@ -43,9 +44,9 @@ public sealed class ResourceStore : IAssetSource
         path = Normalize(path);
         lock (gate)
         {
-            if (cache.TryGetValue((path, type), out var cached)) return cached;
+            if (cache.TryGet(path, type, out var cached)) return cached;
             var asset = LoadUncached(path, type);
-            cache[(path, type)] = asset;
+            cache.Add(path, type, asset);
             return asset;
         }
     }

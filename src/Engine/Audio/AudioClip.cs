@@ -36,6 +36,7 @@ public sealed class AudioClip : Asset
 
     /// <summary>The samples themselves, for the mixer and the microphone (no copy).</summary>
     internal float[] Data => data;
+    public override long PayloadBytes => (long)data.Length * sizeof(float);
 
     /// <summary>
     /// Fills <paramref name="buffer"/> with interleaved samples from frame <paramref name="offsetSamples"/>,

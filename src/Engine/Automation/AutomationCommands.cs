@@ -44,6 +44,7 @@ public sealed class AutomationCommands(EngineHost host)
         "videos" => Answer(Videos()),
         "screenshot" => Answer(Screenshot(request)),
         "window" => Answer(Window(request)),
+        "memory" => Answer(Memory(request)),
         "quit" => Quit(),
         _ => throw new AutomationException($"unknown command '{cmd}'"),
     };
@@ -225,6 +226,26 @@ public sealed class AutomationCommands(EngineHost host)
     {
         var played = Runtime.GetSystem<Engine.Video.VideoSystem>()?.Played ?? [];
         return new JsonObject { ["videos"] = new JsonArray(played.Select(f => (JsonNode)f).ToArray()) };
+    }
+
+    /// <summary>The process's memory in megabytes; with "collect" true, after a full, compacting collection (benchmarks ask what stays).</summary>
+    private static JsonObject Memory(JsonObject r)
+    {
+        if (r["collect"] is JsonValue v && v.TryGetValue<bool>(out var collect) && collect)
+        {
+            System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+            GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+            GC.WaitForPendingFinalizers();
+            GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        }
+        using var process = System.Diagnostics.Process.GetCurrentProcess();
+        const double MB = 1024.0 * 1024.0;
+        return new JsonObject
+        {
+            ["resident"] = process.WorkingSet64 / MB,
+            ["managed"] = GC.GetGCMemoryInfo().HeapSizeBytes / MB,
+            ["live"] = GC.GetTotalMemory(false) / MB,
+        };
     }
 
     /// <summary>Reads, and with "fullscreen" or "width" and "height" changes, the window; the reply is the screen as it is now.</summary>

@@ -15,7 +15,8 @@ public sealed class CameraFeed
 {
     private readonly CameraSystem system;
     private CameraFrameBuffer frame = new();
-    private readonly CameraFrameBuffer upright = new();
+    // Where a phone layout's upright picture arrives before it is turned; let go while the feed does not play.
+    private CameraFrameBuffer upright = new();
     // The picture lent to a snapshot (set on the engine thread, cleared by the snapshot on any thread).
     private CameraFrameBuffer? lent;
     private ICameraSource? source;
@@ -116,11 +117,16 @@ public sealed class CameraFeed
         system.Register(this);
     }
 
-    public void Pause() => IsPlaying = false;
+    public void Pause()
+    {
+        IsPlaying = false;
+        upright = new CameraFrameBuffer();
+    }
 
     public void Stop()
     {
         IsPlaying = false;
+        upright = new CameraFrameBuffer();
         CloseSource();
         system.Unregister(this);
     }

@@ -28,6 +28,18 @@ public static class PictureCodec
         return pixels;
     }
 
+    /// <summary>Whether the bytes start like a PNG or JPEG (any format Skia reads) of a positive size, and that size; nothing is decoded.</summary>
+    public static bool ReadSize(ReadOnlySpan<byte> encoded, out int width, out int height)
+    {
+        width = height = 0;
+        if (encoded.IsEmpty) return false;
+        using var data = SKData.CreateCopy(encoded);
+        using var codec = SKCodec.Create(data);
+        if (codec == null || codec.Info.Width <= 0 || codec.Info.Height <= 0) return false;
+        (width, height) = (codec.Info.Width, codec.Info.Height);
+        return true;
+    }
+
     /// <summary>Encodes straight-alpha RGBA rows from the top as a PNG.</summary>
     public static byte[] EncodePng(ReadOnlySpan<byte> rgba, int width, int height)
     {

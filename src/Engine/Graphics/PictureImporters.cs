@@ -14,7 +14,7 @@ internal static class PictureFiles
         using var s = open();
         using var ms = new MemoryStream();
         s.CopyTo(ms);
-        return Texture2D.FromEncoded(ms.GetBuffer().AsSpan(0, (int)ms.Length), name)
+        return Texture2D.FromEncodedDeferred(ms.GetBuffer().AsSpan(0, (int)ms.Length), name)
                ?? throw new InvalidDataException($"'{sourcePath}' is not a PNG or JPEG picture");
     }
 }

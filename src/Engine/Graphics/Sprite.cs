@@ -28,6 +28,7 @@ public sealed class Sprite : Asset
         new(texture, rect, pivot, pixelsPerUnit, border) { Name = texture.Name };
 
     public Texture2D Texture { get; }
+    public override long PayloadBytes => Texture.PayloadBytes;
     public Rect Rect { get; }
     public Vector2 Pivot { get; }
     public float PixelsPerUnit { get; }

@@ -24,6 +24,7 @@ public sealed class SpriteSheet : Asset
     }
 
     public Texture2D Texture { get; }
+    public override long PayloadBytes => Texture.PayloadBytes;
     public IReadOnlyList<Sprite> Sprites { get; }
     public int Count => Sprites.Count;
     public Sprite this[int index] => Sprites[index];

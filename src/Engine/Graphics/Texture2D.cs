@@ -9,7 +9,13 @@ namespace Engine.Graphics;
 /// </summary>
 public sealed class Texture2D : Asset, IDisposable
 {
-    private byte[] pixels;
+    private static readonly Lock DecodeGate = new();
+    // The pixels once decoded or written; a picture read from a file keeps only its file's bytes
+    // (often a tenth of the size) until something first needs its pixels. While nothing has written
+    // to it (pristine), it keeps the file's bytes too, so the pixels can be let go and decoded again.
+    private byte[]? decoded;
+    private byte[]? encoded;
+    private bool pristine;
 
     public Texture2D(int width, int height, TextureFormat format = TextureFormat.Rgba32, bool mipmaps = false)
     {
@@ -18,15 +24,16 @@ public sealed class Texture2D : Asset, IDisposable
         Height = height;
         Format = format;
         Mipmaps = mipmaps;
-        pixels = new byte[width * height * 4];
-        if (format == TextureFormat.Rgb24) FillOpaqueAlpha(pixels);
+        decoded = new byte[width * height * 4];
+        if (format == TextureFormat.Rgb24) FillOpaqueAlpha(decoded);
     }
 
-    private Texture2D(int width, int height, byte[] rgba)
+    private Texture2D(int width, int height, byte[] file, bool isEncoded)
     {
         Width = width;
         Height = height;
-        pixels = rgba;
+        if (isEncoded) { encoded = file; pristine = true; }
+        else decoded = file;
     }
 
     public int Width { get; private set; }
@@ -40,20 +47,86 @@ public sealed class Texture2D : Asset, IDisposable
     public bool IsDestroyed { get; private set; }
 
     /// <summary>The pixels as RGBA bytes, rows from the top. Call <see cref="Apply"/> after writing into it.</summary>
-    public Span<byte> RawPixels => pixels;
+    public Span<byte> RawPixels => Writable();
+
+    /// <summary>The pixels for reading only (the renderer's uploads): the picture stays as its file, so its pixels can be let go.</summary>
+    internal ReadOnlySpan<byte> ReadOnlyPixels => Pixels;
+
+    /// <summary>The pixels' size once decoded.</summary>
+    public override long PayloadBytes => (long)Width * Height * 4;
+
+    /// <summary>Whether the pixels are in memory (false for a picture from a file nothing has read yet).</summary>
+    public bool IsDecoded => decoded != null;
 
     /// <summary>
     /// The pixels as they are now, without a copy, for work off the engine thread on a picture that
     /// does not change meanwhile (a loaded frame or mask). A new size or a decode gives the picture a
     /// new buffer and leaves this one as it was.
     /// </summary>
-    public ReadOnlyMemory<byte> PixelMemory => pixels;
+    public ReadOnlyMemory<byte> PixelMemory => Pixels;
 
-    /// <summary>Decodes a PNG or JPEG; null when the bytes are not a picture.</summary>
+    /// <summary>Decodes a PNG or JPEG; null when the bytes are not a picture (or a damaged one).</summary>
     public static Texture2D? FromEncoded(ReadOnlySpan<byte> encoded, string name = "")
     {
         var rgba = PictureCodec.Decode(encoded, out var w, out var h);
-        return rgba == null ? null : new Texture2D(w, h, rgba) { Name = name };
+        return rgba == null ? null : new Texture2D(w, h, rgba, isEncoded: false) { Name = name };
+    }
+
+    /// <summary>
+    /// A picture from the PNG or JPEG bytes of a built resource; null when they do not start like one.
+    /// Only the size is read now: the pixels are decoded when something first needs them, and let go
+    /// again while the renderer does not draw it (a damaged file then gives clear pixels and a log line).
+    /// </summary>
+    public static Texture2D? FromEncodedDeferred(ReadOnlySpan<byte> encoded, string name = "")
+    {
+        if (!PictureCodec.ReadSize(encoded, out var w, out var h)) return null;
+        return new Texture2D(w, h, encoded.ToArray(), isEncoded: true) { Name = name };
+    }
+
+    private byte[] Pixels => decoded ?? Decode();
+
+    private byte[] Decode()
+    {
+        lock (DecodeGate)
+        {
+            if (decoded != null) return decoded;
+            var rgba = encoded == null ? null : PictureCodec.Decode(encoded, out var w, out var h) is { } d && w == Width && h == Height ? d : null;
+            if (rgba == null)
+            {
+                if (Runtime.HasCurrent) Runtime.Current.Log.Error($"[Error] picture '{Name}' could not be decoded; it shows as clear");
+                pristine = false;
+                encoded = null;
+            }
+            decoded = rgba ?? new byte[Width * Height * 4];
+            return decoded;
+        }
+    }
+
+    /// <summary>The pixels for code that may write them: from now on they are the picture's only copy.</summary>
+    private byte[] Writable()
+    {
+        // Under the gate, so the renderer cannot let the pixels go between the decode and the write.
+        lock (DecodeGate)
+        {
+            var pixels = Pixels;
+            pristine = false;
+            encoded = null;
+            return pixels;
+        }
+    }
+
+    /// <summary>
+    /// Lets go of the decoded pixels of a picture that is still as its file was (the renderer calls it
+    /// when it lets go of its own copy); they are decoded again when next needed. False when they must stay.
+    /// </summary>
+    public bool ReleaseDecoded()
+    {
+        lock (DecodeGate)
+        {
+            if (!pristine || encoded == null || decoded == null) return false;
+            decoded = null;
+            return true;
+        }
     }
 
     /// <summary>Replaces size and pixels with a decoded PNG or JPEG; false (picture unchanged) when the bytes are not one.</summary>
@@ -63,17 +136,20 @@ public sealed class Texture2D : Asset, IDisposable
         if (rgba == null) return false;
         Width = w;
         Height = h;
-        pixels = rgba;
-        if (Format == TextureFormat.Rgb24) FillOpaqueAlpha(pixels);
+        decoded = rgba;
+        encoded = null;
+        pristine = false;
+        if (Format == TextureFormat.Rgb24) FillOpaqueAlpha(decoded);
         Changed();
         return true;
     }
 
-    public byte[] EncodeToPng() => PictureCodec.EncodePng(pixels, Width, Height);
+    public byte[] EncodeToPng() => PictureCodec.EncodePng(Pixels, Width, Height);
 
     public Color32 GetPixel32(int x, int y)
     {
         var i = Index(x, y);
+        var pixels = Pixels;
         return new Color32(pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]);
     }
 
@@ -82,6 +158,7 @@ public sealed class Texture2D : Asset, IDisposable
     public void SetPixel32(int x, int y, Color32 c)
     {
         var i = Index(x, y);
+        var pixels = Writable();
         pixels[i] = c.R;
         pixels[i + 1] = c.G;
         pixels[i + 2] = c.B;
@@ -95,6 +172,7 @@ public sealed class Texture2D : Asset, IDisposable
     public Color32[] GetPixels32()
     {
         var result = new Color32[Width * Height];
+        var pixels = Pixels;
         for (var y = 0; y < Height; y++)
         {
             var row = (Height - 1 - y) * Width * 4;
@@ -112,6 +190,7 @@ public sealed class Texture2D : Asset, IDisposable
     {
         if (colors.Length != Width * Height) throw new ArgumentException($"expected {Width * Height} pixels, got {colors.Length}");
         var opaque = Format == TextureFormat.Rgb24;
+        var pixels = Writable();
         for (var y = 0; y < Height; y++)
         {
             var row = (Height - 1 - y) * Width * 4;
@@ -136,12 +215,14 @@ public sealed class Texture2D : Asset, IDisposable
     {
         if (width <= 0 || height <= 0 || rgba.Length < width * height * 4)
             throw new ArgumentException($"a {width} x {height} frame needs {Math.Max(0, width * height * 4)} bytes, got {rgba.Length}");
-        if (width != Width || height != Height)
+        // A new frame replaces every pixel: a picture not decoded yet needs no decoding first.
+        if (width != Width || height != Height || decoded == null)
         {
             Width = width;
             Height = height;
-            pixels = new byte[width * height * 4];
+            decoded = new byte[width * height * 4];
         }
+        var pixels = Writable();
         rgba[..pixels.Length].CopyTo(pixels);
         if (Format == TextureFormat.Rgb24) FillOpaqueAlpha(pixels);
         Changed();
@@ -154,7 +235,7 @@ public sealed class Texture2D : Asset, IDisposable
     public void ResizeBilinear(int width, int height)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"cannot resize to {width} x {height}");
-        pixels = PixelOps.ResizeBilinear(pixels, Width, Height, width, height);
+        decoded = PixelOps.ResizeBilinear(Writable(), Width, Height, width, height);
         Width = width;
         Height = height;
         Changed();
@@ -165,7 +246,9 @@ public sealed class Texture2D : Asset, IDisposable
     {
         if (IsDestroyed) return;
         IsDestroyed = true;
-        pixels = [];
+        decoded = [];
+        encoded = null;
+        pristine = false;
         Version++;
     }
 

@@ -89,10 +89,7 @@ public sealed unsafe class GraphicsDevice : IDisposable
     /// <summary>The current picture as RGBA bytes, rows from the top.</summary>
     public byte[] ReadPixels()
     {
-        var raw = SDL_RenderReadPixels(Renderer, null);
-        if (raw == null) throw new InvalidOperationException($"SDL_RenderReadPixels failed: {SDL_GetError()}");
-        var rgba = SDL_ConvertSurface(raw, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888);
-        SDL_DestroySurface(raw);
+        var rgba = ReadSurface();
         try
         {
             var w = rgba->w;
@@ -103,6 +100,32 @@ public sealed unsafe class GraphicsDevice : IDisposable
             return result;
         }
         finally { SDL_DestroySurface(rgba); }
+    }
+
+    /// <summary>Writes the current picture as a PNG, encoded straight from the renderer's copy (no managed copy of the screen is made).</summary>
+    public void SavePng(string path)
+    {
+        var rgba = ReadSurface();
+        try
+        {
+            var info = new SkiaSharp.SKImageInfo(rgba->w, rgba->h, SkiaSharp.SKColorType.Rgba8888, SkiaSharp.SKAlphaType.Unpremul);
+            using var pixmap = new SkiaSharp.SKPixmap(info, (IntPtr)rgba->pixels, rgba->pitch);
+            using var data = pixmap.Encode(SkiaSharp.SKEncodedImageFormat.Png, 100) ?? throw new InvalidOperationException("PNG encoding failed");
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            using var file = File.Create(path);
+            data.SaveTo(file);
+        }
+        finally { SDL_DestroySurface(rgba); }
+    }
+
+    /// <summary>The current picture in an RGBA surface the caller destroys.</summary>
+    private SDL_Surface* ReadSurface()
+    {
+        var raw = SDL_RenderReadPixels(Renderer, null);
+        if (raw == null) throw new InvalidOperationException($"SDL_RenderReadPixels failed: {SDL_GetError()}");
+        var rgba = SDL_ConvertSurface(raw, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888);
+        SDL_DestroySurface(raw);
+        return rgba != null ? rgba : throw new InvalidOperationException($"SDL_ConvertSurface failed: {SDL_GetError()}");
     }
 
     private static byte To8(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);

@@ -17,6 +17,9 @@ public sealed class RenderSystem : EngineSystem
     private readonly List<Canvas> overlays = new();
     private DrawContext? context;
 
+    private const long WindowReleaseFrames = 600;
+    private const long CaptureReleaseFrames = 30;
+
     public RenderSystem(GraphicsDevice device) => this.device = device;
 
     public GraphicsDevice Device => device;
@@ -40,6 +43,9 @@ public sealed class RenderSystem : EngineSystem
     public override void Render()
     {
         if (device.IsOffscreen && !DrawEveryFrame && captures.Count == 0) return;
+        // Offscreen, frames are drawn only for screenshots and the next may be far off: the device's
+        // copies of the pictures (and their decoded pixels) go half a second after, not ten.
+        device.Textures.ReleaseAfterFrames = device.IsOffscreen && !DrawEveryFrame ? CaptureReleaseFrames : WindowReleaseFrames;
         if (device.Width != Runtime.Screen.Width || device.Height != Runtime.Screen.Height)
             device.Resize(Runtime.Screen.Width, Runtime.Screen.Height);
         var start = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -49,7 +55,7 @@ public sealed class RenderSystem : EngineSystem
         {
             try
             {
-                SavePng(path, device.ReadPixels(), device.Width, device.Height);
+                device.SavePng(path);
                 done(null);
             }
             catch (Exception e) when (e is IOException or InvalidOperationException or UnauthorizedAccessException)

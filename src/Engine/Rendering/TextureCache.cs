@@ -13,7 +13,6 @@ namespace Engine.Rendering;
 /// </summary>
 public sealed unsafe class TextureCache
 {
-    private const long ReleaseAfterFrames = 600;
     private readonly GraphicsDevice device;
     private const int MaxTintedPixels = 256 * 256;
     private readonly Dictionary<Texture2D, Entry> entries = new(ReferenceEqualityComparer.Instance);
@@ -32,6 +31,13 @@ public sealed unsafe class TextureCache
 
     /// <summary>How many resized copies the software path has made.</summary>
     public long ScaleBakeCount { get; private set; }
+
+    /// <summary>
+    /// Frames a picture may go undrawn before its device copy goes (and its decoded pixels, when it
+    /// is still as its file was): ten seconds in a window; the render system shortens it offscreen,
+    /// where frames are drawn only for screenshots.
+    /// </summary>
+    public long ReleaseAfterFrames { get; set; } = 600;
 
     internal TextureCache(GraphicsDevice device)
     {
@@ -79,7 +85,7 @@ public sealed unsafe class TextureCache
         SDL_SetTextureScaleMode(handle, texture.FilterMode == FilterMode.Point ? SDL_ScaleMode.SDL_SCALEMODE_NEAREST : SDL_ScaleMode.SDL_SCALEMODE_LINEAR);
         var size = texture.Width * texture.Height * 4;
         if (scratch.Length < size) scratch = new byte[size];
-        PixelOps.CopyWithBledEdges(texture.RawPixels, scratch.AsSpan(0, size), texture.Width, texture.Height);
+        PixelOps.CopyWithBledEdges(texture.ReadOnlyPixels, scratch.AsSpan(0, size), texture.Width, texture.Height);
         fixed (byte* p = scratch) SDL_UpdateTexture(handle, null, (IntPtr)p, texture.Width * 4);
         UploadCount++;
         entries[texture] = new Entry
@@ -139,7 +145,7 @@ public sealed unsafe class TextureCache
             return e.Handle;
         }
         if (!scaledAskedLastFrame.Contains(key)) return null;
-        var pixels = PixelOps.ResizeRegion(texture.RawPixels, texture.Width, texture.Height, source, width, height);
+        var pixels = PixelOps.ResizeRegion(texture.ReadOnlyPixels, texture.Width, texture.Height, source, width, height);
         if (key.Tint != Untinted) MultiplyTint(pixels, key.Tint);
         // A picture whose pixels change every frame (a counting text) keeps its copy's texture: same key, same size.
         var handle = e != null ? e.Handle : SDL_CreateTexture(device.Renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, SDL_TextureAccess.SDL_TEXTUREACCESS_STATIC, width, height);
@@ -161,7 +167,7 @@ public sealed unsafe class TextureCache
     /// </summary>
     internal static void UploadedPixels(Texture2D texture, uint tint, Span<byte> into)
     {
-        PixelOps.CopyWithBledEdges(texture.RawPixels, into, texture.Width, texture.Height);
+        PixelOps.CopyWithBledEdges(texture.ReadOnlyPixels, into, texture.Width, texture.Height);
         if (tint != Untinted) MultiplyTint(into, tint);
     }
 
@@ -192,7 +198,7 @@ public sealed unsafe class TextureCache
         scaledAskedThisFrame.Clear();
         Turned.EndFrame();
         frame++;
-        if (frame % 60 != 0) return;
+        if (frame % Math.Clamp(ReleaseAfterFrames / 2, 1, 60) != 0) return;
         List<Texture2D>? stale = null;
         foreach (var (texture, e) in entries)
             if (texture.IsDestroyed || frame - e.LastFrame > ReleaseAfterFrames)
@@ -215,6 +221,7 @@ public sealed unsafe class TextureCache
     {
         Turned.Release(texture);
         if (entries.Remove(texture, out var e) && e.Handle != null) SDL_DestroyTexture(e.Handle);
+        texture.ReleaseDecoded();
         foreach (var key in tinted.Keys.Where(k => k.Texture == texture).ToList())
         {
             SDL_DestroyTexture(tinted[key].Handle);
@@ -231,7 +238,11 @@ public sealed unsafe class TextureCache
     public void Clear()
     {
         Turned.Clear();
-        foreach (var e in entries.Values) if (e.Handle != null) SDL_DestroyTexture(e.Handle);
+        foreach (var (texture, e) in entries)
+        {
+            if (e.Handle != null) SDL_DestroyTexture(e.Handle);
+            texture.ReleaseDecoded();
+        }
         foreach (var e in tinted.Values) SDL_DestroyTexture(e.Handle);
         foreach (var e in scaled.Values) SDL_DestroyTexture(e.Handle);
         entries.Clear();

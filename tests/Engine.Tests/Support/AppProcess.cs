@@ -59,6 +59,9 @@ public sealed class AppProcess : IDisposable
 
     public IReadOnlyList<string> ErrorLines { get { lock (errors) return errors.ToList(); } }
 
+    /// <summary>The app's process id (benchmarks read its memory in /proc).</summary>
+    public int Id => process.Id;
+
     /// <summary>Sends one command and returns its reply (within the time limit).</summary>
     public JsonObject Send(JsonObject command, int timeoutMs = 30000)
     {

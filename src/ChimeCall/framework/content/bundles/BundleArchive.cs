@@ -7,14 +7,14 @@ namespace ChimeCall.Framework.Content;
 /// <summary>
 /// Templates loaded from the archive keep it as their source, so their asset references resolve
 /// inside the bundle first (then in the built-in resources). Loaded assets are cached by path and
-/// type. Entries whose names are not plain relative paths are ignored.
+/// type (large ones only while something uses them). Entries whose names are not plain relative paths are ignored.
 /// </summary>
 public sealed class BundleArchive : IAssetSource, IDisposable
 {
     private readonly object gate = new();
     private readonly ZipArchive zip;
     private readonly Dictionary<string, List<(ZipArchiveEntry Entry, string Extension)>> index = new(StringComparer.Ordinal);
-    private readonly Dictionary<(string, Type), Asset?> cache = new();
+    private readonly AssetCache cache = new();
     private readonly Action<string>? log;
     private bool disposed;
 
@@ -89,9 +89,9 @@ public sealed class BundleArchive : IAssetSource, IDisposable
                 log?.Invoke($"[Error] '{path}' asked of bundle '{Key}' after it was released");
                 return null;
             }
-            if (cache.TryGetValue((path, type), out var cached)) return cached;
+            if (cache.TryGet(path, type, out var cached)) return cached;
             var asset = LoadUncached(path, type);
-            cache[(path, type)] = asset;
+            cache.Add(path, type, asset);
             return asset;
         }
     }

@@ -1,0 +1,157 @@
+// Resident memory of the headless app: at home just after start (the floor), at home after a stretch of play through every app, and around screenshots.
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json.Nodes;
+using Engine.Tests.Support;
+
+namespace MemoryBench;
+
+public static class Program
+{
+    private static readonly string[] Apps = ["Call", "KeyPad", "Message", "Photo", "TalkingBuddy", "IceCream", "Game"];
+
+    public static int Main(string[] args)
+    {
+        // MemoryBench [seconds of play, 600] [runs, 3]
+        var seconds = args.Length > 0 ? double.Parse(args[0], CultureInfo.InvariantCulture) : 600;
+        var runs = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 3;
+        var root = AppProcess.RepositoryRoot();
+        var port = Environment.GetEnvironmentVariable("CHIMECALL_SERVER_PORT") ?? "8780";
+        using var server = ContentServer.Start(root, port);
+        Console.WriteLine($"MemoryBench: headless app, {seconds:0} s of play through {string.Join(", ", Apps)}; {runs} runs; content server on port {port}");
+        var floors = new List<double>();
+        var played = new List<double>();
+        var shotPeaks = new List<double>();
+        var shotAfter = new List<double>();
+        for (var run = 1; run <= runs; run++)
+        {
+            var work = Path.Combine(Path.GetTempPath(), "chimecall-memorybench-" + Guid.NewGuid().ToString("N"));
+            try
+            {
+                var r = Once(root, work, server.BaseUrl, seconds);
+                floors.Add(r.Home);
+                played.Add(r.AfterPlay);
+                shotPeaks.Add(r.ShotPeak);
+                shotAfter.Add(r.AfterShots);
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"run {run}: at home after start {r.Home:0} MB; after {seconds:0} s of play ({r.Opened} apps opened) {r.AfterPlay:0} MB (managed heap {r.Managed:0} MB); " +
+                    $"screenshots: {r.BeforeShots:0} MB before, {r.ShotPeak:0} MB at most while taking 5, {r.AfterShots:0} MB a second after"));
+            }
+            finally
+            {
+                try { Directory.Delete(work, recursive: true); } catch (IOException) { }
+            }
+        }
+        var ratio = played.Zip(floors, (p, f) => p / f).ToList();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"resident at home after play: median {Median(played):0} MB (min {played.Min():0}, max {played.Max():0}); floor (at home just after start) median {Median(floors):0} MB " +
+            $"(min {floors.Min():0}, max {floors.Max():0}); ratio {Median(ratio):0.00}; goal 150 MB"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"screenshots: peak median {Median(shotPeaks):0} MB, a second after median {Median(shotAfter):0} MB (against {Median(played):0} MB before)"));
+        return 0;
+    }
+
+    private sealed record Result(double Home, double AfterPlay, double Managed, double BeforeShots, double ShotPeak, double AfterShots, int Opened);
+
+    private static Result Once(string root, string work, string server, double seconds)
+    {
+        var data = Path.Combine(work, "data");
+        Directory.CreateDirectory(data);
+        // A second start: the policy was agreed and the permission notice confirmed before.
+        File.WriteAllText(Path.Combine(data, "preferences.json"), """{"policy_agree": {"int": 1}, "permissionNotice": {"int": 1}}""");
+        using var app = AppProcess.Start("--data", data, "--resources", Path.Combine(root, "build", "content", "Resources"), "--server", server,
+            "--camera", "virtual", "--grant", "camera", "--pictures", Path.Combine(work, "pictures"), "--language", "en", "--country", "US");
+        // Intro and title to the home screen, the play apps downloading meanwhile.
+        var clock = Stopwatch.StartNew();
+        while (Scene(app) != "MainScene" || State(app) != 0)
+        {
+            if (clock.Elapsed.TotalSeconds > 120) throw new TimeoutException("the home screen did not come");
+            app.Send("""{"cmd":"advance","seconds":0.5}""");
+            Thread.Sleep(20);
+        }
+        app.Send("""{"cmd":"advance","seconds":3}""");
+        var home = Resident(app.Id);
+
+        var random = new Random(5);
+        double played = 0;
+        var opened = 0;
+        for (var k = 0; played < seconds; k++)
+        {
+            var icon = Apps[k % Apps.Length];
+            app.Send(new JsonObject { ["cmd"] = "tap", ["object"] = icon });
+            played += Advance(app, 1.5);
+            if (State(app) == 0) { played += Advance(app, 1); continue; }
+            opened++;
+            // Play: taps all over the screen, now and then a drag, for about twenty seconds.
+            for (var t = 0; t < 12 && played < seconds; t++)
+            {
+                var x = random.Next(80, 1000);
+                var y = random.Next(300, 1800);
+                if (t % 4 == 3) app.Send(new JsonObject { ["cmd"] = "drag", ["from"] = new JsonArray(x, y), ["to"] = new JsonArray(1080 - x, y), ["seconds"] = 0.4 });
+                else app.Send(new JsonObject { ["cmd"] = "tap", ["x"] = x, ["y"] = y });
+                played += Advance(app, 1.5);
+            }
+            // Home again: the back key until the icons are in view.
+            for (var b = 0; b < 4 && State(app) != 0; b++)
+            {
+                app.Send("""{"cmd":"key","key":"back"}""");
+                played += Advance(app, 1.5);
+            }
+        }
+        for (var b = 0; b < 6 && State(app) != 0; b++) { app.Send("""{"cmd":"key","key":"back"}"""); Advance(app, 1.5); }
+        Advance(app, 3);
+        var afterPlay = Resident(app.Id);
+        if (Environment.GetEnvironmentVariable("MEMORYBENCH_DUMP") is { } dump)
+        {
+            var smaps = File.ReadAllText($"/proc/{app.Id}/smaps_rollup");
+            Console.WriteLine(smaps);
+            Process.Start("/bin/bash", $"-c \"awk '/^[0-9a-f]+-[0-9a-f]+ /{{name=$6}} /^Rss:/{{rss[name]+=$2}} END{{for(n in rss) print rss[n], n}}' /proc/{app.Id}/smaps | sort -rn | head -25\"")!.WaitForExit();
+        }
+        var managed = Managed(app);
+        var collected = app.Send("""{"cmd":"memory","collect":true}""");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  after a full collection: resident {Resident(app.Id):0} MB, managed heap {collected["managed"]!.GetValue<double>():0} MB, of it in use {collected["live"]!.GetValue<double>():0} MB"));
+
+        // Screenshots: what each one takes, and whether it is given back.
+        var before = Resident(app.Id);
+        var peak = before;
+        for (var i = 0; i < 5; i++)
+        {
+            app.Send(new JsonObject { ["cmd"] = "screenshot", ["path"] = Path.Combine(work, $"shot{i}.png") });
+            peak = Math.Max(peak, Resident(app.Id));
+        }
+        Advance(app, 1);
+        var after = Resident(app.Id);
+        app.Send("""{"cmd":"quit"}""");
+        app.WaitForExit(20000);
+        return new Result(home, afterPlay, managed, before, peak, after, opened);
+    }
+
+    private static double Advance(AppProcess app, double seconds)
+    {
+        app.Send(new JsonObject { ["cmd"] = "advance", ["seconds"] = seconds });
+        return seconds;
+    }
+
+    private static string? Scene(AppProcess app) => app.Send("""{"cmd":"scene"}""")["scene"]?.GetValue<string>();
+
+    private static int State(AppProcess app) => app.Send("""{"cmd":"get","type":"SwipeTest","field":"curState"}""")["value"]?.GetValue<int>() ?? -1;
+
+    /// <summary>The managed heap's size in MB, as the app's memory command reports it.</summary>
+    private static double Managed(AppProcess app) => app.Send("""{"cmd":"memory"}""")["managed"]?.GetValue<double>() ?? double.NaN;
+
+    /// <summary>Resident memory of a process in MB (VmRSS).</summary>
+    private static double Resident(int pid)
+    {
+        foreach (var line in File.ReadLines($"/proc/{pid}/status"))
+            if (line.StartsWith("VmRSS:", StringComparison.Ordinal))
+                return double.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture) / 1024.0;
+        return double.NaN;
+    }
+
+    private static double Median(List<double> values)
+    {
+        var sorted = values.Order().ToList();
+        return sorted[sorted.Count / 2];
+    }
+}
