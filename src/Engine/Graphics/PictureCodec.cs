@@ -57,4 +57,15 @@ public static class PictureCodec
             }
         }
     }
+
+    /// <summary>Writes straight-alpha RGBA rows from the top (<paramref name="rowBytes"/> apart, read in place) as a PNG file.</summary>
+    public static void SavePng(string path, IntPtr rgba, int width, int height, int rowBytes)
+    {
+        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        using var pixmap = new SKPixmap(info, rgba, rowBytes);
+        using var data = pixmap.Encode(SKEncodedImageFormat.Png, 100) ?? throw new InvalidOperationException("PNG encoding failed");
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        using var file = File.Create(path);
+        data.SaveTo(file);
+    }
 }

@@ -106,15 +106,7 @@ public sealed unsafe class GraphicsDevice : IDisposable
     public void SavePng(string path)
     {
         var rgba = ReadSurface();
-        try
-        {
-            var info = new SkiaSharp.SKImageInfo(rgba->w, rgba->h, SkiaSharp.SKColorType.Rgba8888, SkiaSharp.SKAlphaType.Unpremul);
-            using var pixmap = new SkiaSharp.SKPixmap(info, (IntPtr)rgba->pixels, rgba->pitch);
-            using var data = pixmap.Encode(SkiaSharp.SKEncodedImageFormat.Png, 100) ?? throw new InvalidOperationException("PNG encoding failed");
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            using var file = File.Create(path);
-            data.SaveTo(file);
-        }
+        try { Graphics.PictureCodec.SavePng(path, (IntPtr)rgba->pixels, rgba->w, rgba->h, rgba->pitch); }
         finally { SDL_DestroySurface(rgba); }
     }
 

@@ -1,6 +1,5 @@
 // Draws the frame: the main camera's background, the sorted world, camera-space canvases, then overlay canvases.
 using Engine.UI;
-using SkiaSharp;
 
 namespace Engine.Rendering;
 
@@ -177,15 +176,9 @@ public sealed class RenderSystem : EngineSystem
         }
     }
 
-    public static void SavePng(string path, byte[] rgba, int width, int height)
+    public static unsafe void SavePng(string path, byte[] rgba, int width, int height)
     {
-        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        using var bitmap = new SKBitmap(info);
-        System.Runtime.InteropServices.Marshal.Copy(rgba, 0, bitmap.GetPixels(), rgba.Length);
-        using var image = SKImage.FromBitmap(bitmap);
-        using var data = image.Encode(SKEncodedImageFormat.Png, 100);
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        using var file = File.Create(path);
-        data.SaveTo(file);
+        if (rgba.Length < width * height * 4) throw new ArgumentException($"pixels do not fill a {width} x {height} picture");
+        fixed (byte* p = rgba) Graphics.PictureCodec.SavePng(path, (IntPtr)p, width, height, width * 4);
     }
 }
