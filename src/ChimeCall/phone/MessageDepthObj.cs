@@ -14,8 +14,9 @@ namespace ChimeCall.Phone;
 /// The sticker's picture is the image of its child 0. A bounce grows the sticker by 0.3 and shrinks
 /// it back in about 0.3 s; a press during a bounce is ignored. Leaving the screen in the middle of a
 /// bounce puts the sticker back to its size, so it never stays large or refuses the next press.
+/// A press that travelled sideways far enough to turn the page is a swipe, not a send.
 /// </summary>
-public sealed class MessageDepthObj : Component
+public sealed class MessageDepthObj : Component, IPointerUpHandler
 {
     public const string EventName = "message_sticker";
     public const string EventParameter = "page_name";
@@ -30,6 +31,9 @@ public sealed class MessageDepthObj : Component
     /// <summary>The bounce in progress; null when none runs.</summary>
     public TimedStep? bounceStep;
     public float oldScale = 1f;
+
+    /// <summary>The press that ends in the coming click travelled like a page swipe.</summary>
+    private bool swiped;
 
     // Set up on creation, so a press in the sticker's first frame finds it ready.
     protected override void Awake()
@@ -49,12 +53,20 @@ public sealed class MessageDepthObj : Component
         Transform.LocalScale = new Vector3(oldScale, oldScale, oldScale);
     }
 
+    public void OnPointerUp(PointerEventData pointer) =>
+        swiped = MathF.Abs(pointer.Position.X - pointer.PressPosition.X) > MessageDepth.SwipeThreshold;
+
     public Sprite? GetSprite() => SendSprite;
     public AudioClip? GetAudilClip() => audioClip;
 
     /// <summary>The sticker's button action: bounce, and send it unless the chat is busy.</summary>
     public void SendMassage()
     {
+        if (swiped)
+        {
+            swiped = false;
+            return;
+        }
         if (bounceStep != null) return;
         bounceStep = StartStep(Bounce());
         if (messageDepth == null || messageDepth.messageStep != null) return;

@@ -6,16 +6,26 @@ namespace ChimeCall.Phone;
 
 /// <summary>
 /// Tall and square windows get sticker pages of four by two, wide ones a single row of eight, so the
-/// chat keeps most of the height. The header spreads its three pictures wider on wide windows. When
-/// the window changes shape while the screen is open, the pages are laid out again for the new width.
+/// chat keeps most of the height. The header spreads its three pictures wider on wide windows. A page
+/// is a whole window wide, so the page scroll's speed grows with the width: a page always takes the
+/// same third of a second to slide. When the window changes shape while the screen is open, the pages
+/// are laid out again for the new width.
 /// </summary>
 public sealed class MessageLayout : Component
 {
+    /// <summary>The header leaves the back button's corner free above its pictures; wide windows have that corner far away.</summary>
     public const float HeaderHeight = 520f;
+    public const float WideHeaderHeight = 440f;
+    /// <summary>Distance between stickers; a sticker is <see cref="Gap"/> smaller. Wide windows have room for bigger ones.</summary>
     public const float Cell = 250f;
+    public const float WideCell = 340f;
+    public const float Gap = 30f;
     public const float PanelTop = 40f;
     public const float DotsBand = 90f;
     public const int Stickers = 8;
+    /// <summary>The page scroll's speed for a page as wide as the reference screen (1080).</summary>
+    public const float ReferenceScrollSpeed = 3000f;
+    public const float ReferenceWidth = 1080f;
 
     public GameObject? header;
     public GameObject? chat;
@@ -42,33 +52,39 @@ public sealed class MessageLayout : Component
         laidFor = size;
         var columns = Columns(size);
         var rows = (Stickers + columns - 1) / columns;
-        var panelHeight = PanelTop + rows * Cell + DotsBand;
-        SetHeight(header, HeaderHeight);
+        var cell = IsWide(size) ? WideCell : Cell;
+        var panelHeight = PanelTop + rows * cell + DotsBand;
+        var headerHeight = IsWide(size) ? WideHeaderHeight : HeaderHeight;
+        SetHeight(header, headerHeight);
         SetHeight(stickerPanel, panelHeight);
         if (chat?.Transform is RectTransform c)
         {
             // Stretched between the header and the sticker panel.
-            c.AnchoredPosition = new Vector2(0, (panelHeight - HeaderHeight) / 2);
-            c.SizeDelta = new Vector2(0, -(panelHeight + HeaderHeight));
+            c.AnchoredPosition = new Vector2(0, (panelHeight - headerHeight) / 2);
+            c.SizeDelta = new Vector2(0, -(panelHeight + headerHeight));
         }
         if (viewport?.Transform is RectTransform v)
         {
             v.AnchoredPosition = new Vector2(0, (DotsBand - PanelTop) / 2);
             v.SizeDelta = new Vector2(0, -(DotsBand + PanelTop));
         }
+        if (GetComponent<MessageDepth>() is { } screen && pageWidth > 0) screen.swipeScrollspeed = ReferenceScrollSpeed * pageWidth / ReferenceWidth;
         var spread = IsWide(size) ? 560f : 330f;
-        Place(avatar, -spread);
-        Place(mirror, 0);
-        Place(friend, spread);
+        var y = headerHeight - 180f;
+        Place(avatar, -spread, -y);
+        Place(mirror, 0, -y);
+        Place(friend, spread, -y);
         if (contents == null) return;
         foreach (var page in contents.Children)
         {
-            if (page.Transform is RectTransform p) p.SizeDelta = new Vector2(pageWidth, rows * Cell);
+            if (page.Transform is RectTransform p) p.SizeDelta = new Vector2(pageWidth, rows * cell);
             for (var i = 0; i < page.ChildCount; i++)
             {
                 var col = i % columns;
                 var row = i / columns;
-                page.GetChild(i).Transform.LocalPosition = new Vector3((col - (columns - 1) / 2f) * Cell, ((rows - 1) / 2f - row) * Cell, 0);
+                var sticker = page.GetChild(i).Transform;
+                sticker.LocalPosition = new Vector3((col - (columns - 1) / 2f) * cell, ((rows - 1) / 2f - row) * cell, 0);
+                if (sticker is RectTransform r) r.SizeDelta = new Vector2(cell - Gap, cell - Gap);
             }
         }
     }
@@ -78,9 +94,9 @@ public sealed class MessageLayout : Component
         if (go?.Transform is RectTransform rt) rt.SizeDelta = rt.SizeDelta with { Y = height };
     }
 
-    private static void Place(GameObject? go, float x)
+    private static void Place(GameObject? go, float x, float y)
     {
-        if (go?.Transform is RectTransform rt) rt.AnchoredPosition = rt.AnchoredPosition with { X = x };
+        if (go?.Transform is RectTransform rt) rt.AnchoredPosition = new Vector2(x, y);
     }
 
     /// <summary>A window that changed shape while the screen is open gets the new arrangement once no page scrolls.</summary>
