@@ -97,8 +97,8 @@ public sealed class ProfileChange : Component
                 Log.Error($"[Error] stored profile picture {file} is {info.Length} bytes, more than a picture can be; the default avatar shows");
                 return null;
             }
-            var picture = Texture2D.FromEncoded(File.ReadAllBytes(file), Path.GetFileNameWithoutExtension(file));
-            if (picture == null) Log.Error($"[Error] stored profile picture {file} is not a readable picture; the default avatar shows");
+            var picture = Texture2D.FromEncoded(File.ReadAllBytes(file), Path.GetFileNameWithoutExtension(file), wholeOnly: true);
+            if (picture == null) Log.Error($"[Error] stored profile picture {file} is cut short or not a picture; the default avatar shows");
             return picture;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -37,7 +37,8 @@ public sealed class MessageWorld : IDisposable
 
     public static GameObject Obj(string name) => GameObject.Find(name) ?? throw new InvalidOperationException($"no active '{name}'");
 
-    public MessageDepth? Screen => Objects.FindObjectOfType<MessageDepth>();
+    /// <summary>The message screen, also while it is hidden.</summary>
+    public MessageDepth? Screen => Objects.FindObjectOfType<MessageDepth>(includeInactive: true);
 
     /// <summary>Taps the Message icon and waits for the permission check and the slide; the opening reply has not come yet.</summary>
     public MessageDepth Open()
@@ -45,7 +46,7 @@ public sealed class MessageWorld : IDisposable
         Tap(Obj("Message"));
         // The permission check, the end of that frame and one more frame, then the slide's first frame.
         World.Frames(4);
-        return Screen ?? throw new InvalidOperationException("the message screen did not open");
+        return Screen is { GameObject.ActiveInHierarchy: true } screen ? screen : throw new InvalidOperationException("the message screen did not open");
     }
 
     /// <summary>Opens the screen and lets the opening reply arrive and the chat go idle.</summary>
@@ -55,6 +56,19 @@ public sealed class MessageWorld : IDisposable
         Assert.True(World.RunUntil(() => screen.messageStep == null && screen.talkingObj?.ChildCount == 1, 3), "the opening reply did not come");
         World.Seconds(0.4);
         return screen;
+    }
+
+    /// <summary>Runs frames until <paramref name="condition"/> holds, for at most 30 s of real time: captures wait for work on other threads.</summary>
+    public bool WaitFor(Func<bool> condition)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.Elapsed < TimeSpan.FromSeconds(30))
+        {
+            if (condition()) return true;
+            World.Frames(1);
+            Thread.Sleep(1);
+        }
+        return condition();
     }
 
     public void Back()
