@@ -38,6 +38,7 @@ public sealed class MessageLayout : Component
     public GameObject? friend;
 
     private Vector2 laidFor;
+    private float laidPageWidth;
 
     /// <summary>True when the window is so much wider than tall that one row of stickers fits.</summary>
     public static bool IsWide(Vector2 size) => size.X > size.Y * 1.2f;
@@ -50,6 +51,7 @@ public sealed class MessageLayout : Component
         if (Transform is not RectTransform root) return;
         var size = root.Size;
         laidFor = size;
+        laidPageWidth = pageWidth;
         var columns = Columns(size);
         var rows = (Stickers + columns - 1) / columns;
         var cell = IsWide(size) ? WideCell : Cell;
@@ -99,13 +101,18 @@ public sealed class MessageLayout : Component
         if (go?.Transform is RectTransform rt) rt.AnchoredPosition = new Vector2(x, y);
     }
 
-    /// <summary>A window that changed shape while the screen is open gets the new arrangement once no page scrolls.</summary>
+    /// <summary>
+    /// A window that changed shape while the screen is open gets the new arrangement once no page
+    /// scrolls; a screen placed a page into its depth (opened over another app) stays a page in.
+    /// </summary>
     protected override void LateUpdate()
     {
         if (Transform is not RectTransform root || root.Size == laidFor) return;
         if (GetComponent<MessageDepth>() is not { } screen || screen.pageScrollStep != null) return;
+        var pagesIn = laidPageWidth > 0 ? root.LocalPosition.X / laidPageWidth : 0f;
         screen.Setting();
         Apply(screen.x);
         screen.LayPages();
+        if (pagesIn != 0) root.LocalPosition = root.LocalPosition with { X = pagesIn * screen.x };
     }
 }
