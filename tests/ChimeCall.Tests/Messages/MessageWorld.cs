@@ -13,15 +13,14 @@ public sealed class MessageWorld : IDisposable
 {
     private readonly List<string> log = new();
 
-    /// <summary>The camera permission is granted unless <paramref name="permission"/> says "deny"; <paramref name="data"/> keeps files of an earlier run.</summary>
-    public MessageWorld(string size = "1080x1920", string permission = "grant", string? data = null, params string[] extra)
+    /// <summary>The camera permission is granted unless <paramref name="permission"/> says "deny".</summary>
+    public MessageWorld(string size = "1080x1920", string permission = "grant", params string[] extra)
     {
         AutoCall.ResetFlags();
         SwipeTest.curState = 0;
         SwipeTest.swipeStep = null;
         MessageDepth.curState = 0;
         var args = new List<string> { "--camera", "virtual", "--" + permission, "camera", "--language", "en", "--country", "US", "--size", size };
-        if (data != null) args.AddRange(["--data", data]);
         args.AddRange(extra);
         World = new AppWorld(args.ToArray());
         Runtime.Log.LineWritten += line => { lock (log) log.Add(line.Text); };
@@ -44,8 +43,8 @@ public sealed class MessageWorld : IDisposable
     public MessageDepth Open()
     {
         Tap(Obj("Message"));
-        // The permission check, the end of that frame and one more frame, then the slide's first frame.
-        World.Frames(4);
+        // The permission check (a real-time pause when it asks), the end of that frame and one more frame.
+        World.WaitFor(() => Screen is { GameObject.ActiveInHierarchy: true, talkingObj: not null });
         return Screen is { GameObject.ActiveInHierarchy: true } screen ? screen : throw new InvalidOperationException("the message screen did not open");
     }
 
@@ -58,41 +57,22 @@ public sealed class MessageWorld : IDisposable
         return screen;
     }
 
-    /// <summary>Runs frames until <paramref name="condition"/> holds, for at most 30 s of real time: captures wait for work on other threads.</summary>
-    public bool WaitFor(Func<bool> condition)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (clock.Elapsed < TimeSpan.FromSeconds(30))
-        {
-            if (condition()) return true;
-            World.Frames(1);
-            Thread.Sleep(1);
-        }
-        return condition();
-    }
+    public bool WaitFor(Func<bool> condition) => World.WaitFor(condition);
 
+    /// <summary>The back key, and the slide it starts.</summary>
     public void Back()
     {
-        Runtime.Input.KeyDown(Key.Back);
-        World.Frames(1);
-        Runtime.Input.KeyUp(Key.Back);
-        World.Frames(1);
+        World.BackKey();
         World.Seconds(0.6);
     }
 
-    public static Rect ScreenRect(GameObject go) => ScreenPlacement.ScreenRect(go) ?? throw new InvalidOperationException($"'{go.Name}' has no screen rectangle");
+    public static Rect ScreenRect(GameObject go) => AppWorld.ScreenRect(go);
 
-    public void Tap(GameObject go) => Tap(ScreenRect(go).Center);
+    public void Tap(GameObject go) => World.Tap(go);
 
-    public void Tap(Vector2 at)
-    {
-        Runtime.Input.FingerDown(0, at.X, at.Y);
-        World.Frames(1);
-        Runtime.Input.FingerUp(0, at.X, at.Y);
-        World.Frames(1);
-    }
+    public void Tap(Vector2 at) => World.Tap(at);
 
-    /// <summary>A press, moves that add up to <paramref name="dx"/> pixels sideways (a frame each), and a release where the finger is.</summary>
+    /// <summary>A press, sideways moves of the given pixels (a frame each), and a release where the finger is.</summary>
     public void Swipe(Vector2 from, params float[] moves)
     {
         Runtime.Input.FingerDown(0, from.X, from.Y);

@@ -162,6 +162,24 @@ public sealed class ProfileTests
         Assert.Equal(["curImg_Front.png"], StoredFiles(world));
     }
 
+    [Fact]
+    public void Without_the_camera_permission_the_chat_works_and_the_panel_opens_with_a_shutter_that_does_nothing()
+    {
+        using var world = new MessageWorld(permission: "deny");
+        var screen = world.OpenAndSettle();
+        Assert.False(MessageWorld.Obj("CameraImage").GetComponent<RawImage>()!.Enabled);
+        world.Tap(world.Sticker(0, 0));
+        Assert.True(world.World.RunUntil(() => screen.messageStep == null, 3));
+        Assert.Equal(3, world.Bubbles.Count);
+        OpenPanel(world);
+        Assert.Null(MessageWorld.Cam.webcamTexture);
+        world.Tap(MessageWorld.Obj("CaptureBtn"));
+        world.World.Seconds(1.5);
+        AssertShutterShown();
+        Assert.Empty(StoredFiles(world));
+        Assert.Equal("avatar_default", Avatar.Sprite!.Name);
+    }
+
     /// <summary>A picture of a size as a camera of the run before wrote it.</summary>
     private static void Store(MessageWorld world, string file, int width, int height)
     {
