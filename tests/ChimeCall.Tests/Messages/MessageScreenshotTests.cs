@@ -1,4 +1,4 @@
-// Renders a chat in progress and the profile panel at phone, tall, tablet and landscape shapes (build/screenshots/messages/).
+// Renders a chat in progress and the profile panel at phone, tall, narrow, tablet and landscape shapes (build/screenshots/messages/).
 using ChimeCall.Tests.Support;
 
 namespace ChimeCall.Tests.Messages;
@@ -10,6 +10,7 @@ public sealed class MessageScreenshotTests
     [Theory]
     [InlineData("phone", "1080x1920")]
     [InlineData("tall", "1080x2400")]
+    [InlineData("narrow", "840x2100")]
     [InlineData("tablet", "1536x2048")]
     [InlineData("landscape", "1920x1080")]
     public void A_chat_in_progress_and_the_profile_panel_render_at_every_shape(string shape, string size)

@@ -20,6 +20,11 @@ public static class EffectCatalog
             Effect("Sounds/call/incoming", "incoming surprise call ring tone", InterfaceSounds.IncomingCall, 1.4, 2.4),
             Effect("Sounds/call/select", "call button chosen", InterfaceSounds.CallSelect, 0.5, 1.2),
             Effect("Sounds/message/incoming", "message tone", InterfaceSounds.MessageTone, 0.8, 1.6),
+            // The talking character's animation cues play these three.
+            Effect("Sounds/message/sticker", "boing", () => InterfaceSounds.Boing(), 0.3, 0.8),
+            Effect("Sounds/message/sticker_pop", "bubble pop", () => Fx.Glide(0.18, 0.04, (0, 300), (0.05, 1400)), 0.1, 0.4),
+            Effect("Sounds/message/sticker_honk", "squeaky toy", () => Fx.Sequence(0.5,
+                (0, InterfaceSounds.Boing(620, 0.22), 1.0), (0.22, InterfaceSounds.Boing(520, 0.25), 0.9)), 0.3, 0.7),
             Effect("Sounds/message/page", "sticker page swipe", () => InterfaceSounds.Swoosh(0.28, 13), 0.15, 0.5),
             Effect("Sounds/camera/shutter", "camera shutter", InterfaceSounds.Shutter, 0.2, 0.5),
             Effect("KidsLock/Sounds/button", "kids lock key", () => InterfaceSounds.Button(880), 0.08, 0.3),
