@@ -1,4 +1,4 @@
-// Renders a chat in progress and the profile panel at phone, tall, narrow, tablet and landscape shapes (build/screenshots/messages/).
+// Renders a chat in progress, the profile panel before and after a shot, and the avatar with the kept shot, at five window shapes (build/screenshots/messages/).
 using ChimeCall.Tests.Support;
 
 namespace ChimeCall.Tests.Messages;
@@ -29,5 +29,14 @@ public sealed class MessageScreenshotTests
         world.Tap(MessageWorld.Obj("UserImage"));
         world.World.Seconds(0.5);
         Assert.Null(world.World.Host.Screenshot(Path.Combine(Folder, $"{shape}_profile.png")));
+        // A shot waiting for its answer, then the avatar showing it.
+        world.Tap(MessageWorld.Obj("CaptureBtn"));
+        Assert.True(world.WaitFor(() => Engine.GameObject.Find("OkBtn") != null));
+        world.World.Seconds(0.3);
+        Assert.Null(world.World.Host.Screenshot(Path.Combine(Folder, $"{shape}_profile_shot.png")));
+        world.Tap(MessageWorld.Obj("OkBtn"));
+        Assert.True(world.WaitFor(() => ChimeCall.Photos.ProfileChange.tex != null));
+        world.World.Seconds(0.3);
+        Assert.Null(world.World.Host.Screenshot(Path.Combine(Folder, $"{shape}_avatar.png")));
     }
 }
