@@ -174,6 +174,21 @@ public sealed class MessageChatTests : IDisposable
     }
 
     [Fact]
+    public void Touching_the_chat_friend_plays_its_hop_and_the_click_and_turns_no_page()
+    {
+        world.OpenAndSettle();
+        var friend = MessageWorld.Obj("Friend").GetComponent<Engine.Animation.Animator>()!;
+        Assert.Equal("idle", friend.CurrentStateName);
+        var mark = world.SoundMark;
+        world.Swipe(MessageWorld.ScreenRect(MessageWorld.Obj("Friend")).Center, -60, -60);
+        Assert.Equal("touch", friend.CurrentStateName);
+        Assert.Equal(["Sounds/common/mover"], world.SoundsSince(mark));
+        Assert.Equal(0, MessageDepth.curState);
+        world.World.Seconds(0.8);
+        Assert.Equal("idle", friend.CurrentStateName);
+    }
+
+    [Fact]
     public void A_swipe_that_starts_and_ends_on_one_sticker_turns_the_page_and_sends_nothing()
     {
         world.OpenAndSettle();

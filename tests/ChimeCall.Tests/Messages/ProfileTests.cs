@@ -47,7 +47,9 @@ public sealed class ProfileTests
     {
         using var world = new MessageWorld();
         world.OpenAndSettle();
+        var mark = world.SoundMark;
         OpenPanel(world);
+        Assert.Equal(["Sounds/common/mover"], world.SoundsSince(mark));
         Assert.False(AutoCall.CanRandomCall);
         Assert.True(MessageWorld.Cam.IsFrontFace());
         Shoot(world, "OkBtn");
