@@ -1,4 +1,4 @@
-// The sticker pages driven by touches: the 70-pixel swipe, the endless pages, the seven dots that wrap, a swipe during a scroll, the page name sent.
+// The sticker pages driven by touches: the 70-pixel swipe, the endless pages, the seven dots that wrap, a swipe during a scroll, the events sent.
 using System.Text.Json.Nodes;
 using ChimeCall.Phone;
 using ChimeCall.Tests.Support;
@@ -107,6 +107,22 @@ public sealed class MessagePageTests
         AssertPageInView(screen, 2);
     }
 
+    /// <summary>The server's stored analytics events of a name (their one parameter's value), once <paramref name="count"/> have come.</summary>
+    private static async Task<List<string>> Events(ServerFixture server, MessageWorld world, string name, string parameter, int count)
+    {
+        using var http = new HttpClient();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (true)
+        {
+            var body = JsonNode.Parse(await http.GetStringAsync($"{server.BaseUrl}/query/analytics?name={name}"))!;
+            var values = body["events"]!.AsArray().OrderBy(e => e!["id"]!.GetValue<long>())
+                .Select(e => e!["params"]![parameter]!["value"]!.GetValue<string>()).ToList();
+            if (values.Count >= count || clock.Elapsed > TimeSpan.FromSeconds(20)) return values;
+            world.World.Frames(2);
+            await Task.Delay(20);
+        }
+    }
+
     [Fact]
     public async Task A_sticker_sent_with_the_fourth_dot_lit_reports_page_04()
     {
@@ -126,17 +142,9 @@ public sealed class MessagePageTests
         world.World.Seconds(0.45);
         world.Tap(world.Sticker(4, 0));
 
-        using var http = new HttpClient();
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        List<string> names;
-        do
-        {
-            world.World.Frames(2);
-            await Task.Delay(20);
-            var body = JsonNode.Parse(await http.GetStringAsync($"{server.BaseUrl}/query/analytics?name={MessageDepthObj.EventName}"))!;
-            names = body["events"]!.AsArray().OrderBy(e => e!["id"]!.GetValue<long>())
-                .Select(e => e!["params"]![MessageDepthObj.EventParameter]!["value"]!.GetValue<string>()).ToList();
-        } while (names.Count < 2 && clock.Elapsed < TimeSpan.FromSeconds(20));
+        var names = await Events(server, world, MessageDepthObj.EventName, MessageDepthObj.EventParameter, 2);
         Assert.Equal(["page_04", "page_05"], names);
+        Assert.Equal(["main_Message"], await Events(server, world, "main_click", "main_name", 1));
+        Assert.Contains("message", await Events(server, world, "screen_view", "screen_name", 1));
     }
 }
