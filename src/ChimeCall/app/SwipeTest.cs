@@ -87,6 +87,8 @@ public class SwipeTest : VTBaseInteractive
         }
         swipeStep = null;
         canActivate = true;
+        // The page is the canvas width, which the canvas fit may have changed since this object woke.
+        x = PageWidth(Depth1);
         SetShown(backBtn, true);
         if (!flag)
         {
@@ -144,7 +146,7 @@ public class SwipeTest : VTBaseInteractive
         {
             Runtime.Screen.SleepTimeout = ScreenInfo.SystemSetting;
             AutoCall.CanRandomCall = true;
-            // The calling screen, when open, stops its ringing, video and song itself when the strip leaves it.
+            CallWait.CallWaitStopAllSteps();
             Objects.FindObjectOfType<AutoCall>()?.ClearRandomCall();
             if (Depth3.IsAlive()) Depth3.Transform.LocalPosition = new Vector3(2 * x, 70, 0);
         }

@@ -106,7 +106,8 @@ internal static class SceneBuilder
 
         private void Register(string path, GameObject go)
         {
-            if (!byPath.TryAdd(path, go)) ambiguous.Add(path);
+            // A template instance's root is registered by its nested build and again by its own entry.
+            if (!byPath.TryAdd(path, go) && byPath[path] != go) ambiguous.Add(path);
         }
 
         private GameObject? Lookup(string path)

@@ -1,0 +1,132 @@
+// Plays a call: the character's video from the download folder and its song, and hangs up when the song ends.
+using System.Collections;
+using System.Globalization;
+using ChimeCall.App;
+using ChimeCall.Framework.App;
+using ChimeCall.Framework.Content;
+using Engine;
+using Engine.Audio;
+using Engine.Video;
+
+namespace ChimeCall.Phone;
+
+/// <summary>
+/// The song decides how long a call lasts, whatever the video's length; the video's own sound
+/// track stays muted. The first call of a run plays the file its set-up opened, later calls open
+/// the file when they start playing (<see cref="isOpenFile"/>).
+/// </summary>
+public sealed class CallVideoPlayer : Component, ILangugaeChangeable
+{
+    public const string SongFolder = "Sounds/song/songs";
+    /// <summary>Songs played per call.</summary>
+    public const int clipsCnt = 1;
+    /// <summary>How long the song waits for the video's first picture, so the character's mouth moves with it.</summary>
+    public const float VideoStartWait = 2f;
+
+    private static readonly RunState<Holder> first = new(_ => new Holder());
+
+    private sealed class Holder { public CallVideoPlayer? player; }
+
+    /// <summary>The first video player that started.</summary>
+    public static CallVideoPlayer? instance
+    {
+        get
+        {
+            var found = first.Current.player;
+            return found.IsAlive() ? found : null;
+        }
+    }
+
+    public VideoPlayer? videoPlayer;
+    public AudioSource? audioSource;
+    public List<AudioClip> audioClips = new();
+    public bool isOpenFile;
+    public GameObject? go_swipeTest;
+
+    /// <summary>The call video of clip <paramref name="clipName"/>: the English copy serves every language.</summary>
+    public static string VideoFilePath(string clipName) =>
+        Path.Combine(VTPatcherLocalFileManager.localFolderPath, VTContentsDownloader.downloadFolderName, clipName + "_EN.mp4");
+
+    protected override void Start()
+    {
+        go_swipeTest = GameObject.Find("SwipeTest");
+        LoadSongs();
+        audioSource = GetComponent<AudioSource>();
+        videoPlayer = GetComponent<VideoPlayer>();
+        if (!first.Current.player.IsAlive()) first.Current.player = this;
+    }
+
+    /// <summary>Appends the content language's songs, in the order the folder lists them (the button order).</summary>
+    private void LoadSongs()
+    {
+        var folder = VTResourceLoader.GetCombineResourcePath(SongFolder, VTLanguageManager.ContentsLanguage);
+        audioClips.AddRange(Resources.LoadAll<AudioClip>(folder));
+    }
+
+    public void LangugaeChange()
+    {
+        audioClips.Clear();
+        LoadSongs();
+    }
+
+    /// <summary>Points the player at the clip's video; the first call also opens it here, well before it plays.</summary>
+    public IEnumerator corVideoSyncSetup(string clipName)
+    {
+        if (videoPlayer == null) yield break;
+        videoPlayer.Url = VideoFilePath(clipName);
+        if (!isOpenFile) videoPlayer.Prepare();
+    }
+
+    /// <summary>Starts the video (opening it first on every call after the first) and the song step.</summary>
+    public IEnumerator CorVideoPlay(string clipName)
+    {
+        if (videoPlayer == null) yield break;
+        if (isOpenFile)
+        {
+            videoPlayer.Prepare();
+            yield return null;
+        }
+        else isOpenFile = true;
+        videoPlayer.Play();
+        StartStep(SongStep(clipName));
+        yield return null;
+    }
+
+    private IEnumerator SongStep(string clipName)
+    {
+        Runtime.Screen.SleepTimeout = ScreenInfo.NeverSleep;
+        var n = int.TryParse(clipName, NumberStyles.Integer, CultureInfo.InvariantCulture, out var parsed) ? parsed : -1;
+        var clip = n >= 0 && n < audioClips.Count ? audioClips[n] : null;
+        var waited = 0f;
+        while (videoPlayer != null && !videoPlayer.IsPlaying && waited < VideoStartWait)
+        {
+            waited += Time.DeltaTime;
+            yield return null;
+        }
+        if (clip != null && audioSource != null)
+        {
+            audioSource.Loop = false;
+            audioSource.Clip = clip;
+            audioSource.Play();
+            for (var i = 0; i < clipsCnt; i++) yield return new WaitSeconds(clip.Length);
+        }
+        else
+        {
+            // Without its song the call lasts as long as its video.
+            Log.Error($"[Error] no song {clipName} in {SongFolder}; the call lasts as long as its video");
+            while (videoPlayer != null && videoPlayer.IsPlaying) yield return null;
+        }
+        Runtime.Screen.SleepTimeout = ScreenInfo.SystemSetting;
+        AutoCall.canAutocallParticle = false;
+        ClearVideoTexture();
+        go_swipeTest?.GetComponent<SwipeTest>()?.Swipe(false);
+    }
+
+    /// <summary>Forgets the video's path, stops the video and the song, and ends the song step.</summary>
+    public void ClearVideoTexture()
+    {
+        videoPlayer?.Clear();
+        audioSource?.Stop();
+        StopAllSteps();
+    }
+}
