@@ -62,7 +62,8 @@ public sealed class CallDepth : SwipeTest
     protected override void OnDisable()
     {
         AutoCall.isCallList = false;
-        if (corDownload is { IsDone: false })
+        // The handle is emptied when the walk ends by itself; hiding the object may already have stopped it.
+        if (corDownload != null)
         {
             corDownload.Stop();
             // The download the list was waiting for goes with it, so nothing half-written is left behind.
