@@ -1,5 +1,6 @@
 // A headless app on the main scene for the call tests: optionally on the real content server (contents list read first), with helpers for the list, the call and the surprise screens.
 using System.Diagnostics;
+using System.Text.Json.Nodes;
 using ChimeCall.App;
 using ChimeCall.Framework.Content;
 using ChimeCall.Phone;
@@ -112,6 +113,22 @@ public sealed class CallWorld : IDisposable
         Directory.CreateDirectory(Dlc);
         File.Copy(file, Path.Combine(Dlc, $"{n}_EN.mp4"), overwrite: true);
         File.WriteAllBytes(Path.Combine(Dlc, $"{n}_EN_{checksum}_.bin"), []);
+    }
+
+    /// <summary>The analytics events of that name the server has stored so far.</summary>
+    public static List<JsonNode> QueryAnalytics(ContentDelivery.LiveServer server, string name) => Task.Run(async () =>
+    {
+        using var http = new HttpClient();
+        var body = JsonNode.Parse(await http.GetStringAsync($"{server.BaseUrl}/query/analytics?name={Uri.EscapeDataString(name)}"))!;
+        return body["events"]!.AsArray().Select(e => e!).ToList();
+    }).GetAwaiter().GetResult();
+
+    /// <summary>Runs frames until the server has stored an analytics event of that name (at most 15 s of real time).</summary>
+    public List<JsonNode> WaitForAnalytics(ContentDelivery.LiveServer server, string name)
+    {
+        List<JsonNode> events = [];
+        RunUntil(() => (events = QueryAnalytics(server, name)).Count > 0, 15);
+        return events;
     }
 
     public void Dispose() => Host.Dispose();
