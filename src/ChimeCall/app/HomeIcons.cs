@@ -32,15 +32,52 @@ public sealed class Call : SceneScreenIcon
 
 public sealed class Message : SceneScreenIcon
 {
+    private TimedStep? opening;
+
     protected override string CountName => "main_Message";
     protected override string? ScreenViewName => "message";
+
+    /// <summary>Opens after the camera permission check (the message screen shows the camera).</summary>
+    public override void Swipe(bool flag)
+    {
+        if (swipeStep is { IsDone: false } || opening is { IsDone: false }) return;
+        opening = StartStep(CameraPermissionGate.ThenSwipe(flag, base.Swipe));
+    }
 }
 
 public sealed class Photo : TemplateIcon
 {
+    /// <summary>The camera screen's copy is named as the screens that look for it expect.</summary>
+    public const string ScreenName = "PhotoDepth(Clone)";
+    private TimedStep? opening;
+
     public override string m_addressKey => "photo";
     protected override string CountName => "main_Photo";
     protected override string? ScreenViewName => "photo";
+
+    /// <summary>Opens after the camera permission check.</summary>
+    public override void Swipe(bool flag)
+    {
+        if (swipeStep is { IsDone: false } || opening is { IsDone: false }) return;
+        opening = StartStep(CameraPermissionGate.ThenSwipe(flag, base.Swipe));
+    }
+
+    protected override void OpenApp()
+    {
+        if (CopyTemplate(instantiateTarget) is { } screen) screen.Name = ScreenName;
+    }
+}
+
+/// <summary>The camera apps ask for the camera permission (when not asked yet), then open a frame later.</summary>
+internal static class CameraPermissionGate
+{
+    public static System.Collections.IEnumerator ThenSwipe(bool flag, Action<bool> swipe)
+    {
+        if (Photos.DeviceCam.Instance is { } cam) yield return cam.corPermissionCheck();
+        yield return WaitEndOfFrame.Instance;
+        yield return null;
+        swipe(flag);
+    }
 }
 
 public sealed class TalkingBuddy : TemplateIcon

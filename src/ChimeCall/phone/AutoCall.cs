@@ -5,6 +5,7 @@ using System.Numerics;
 using ChimeCall.App;
 using ChimeCall.Framework.Analytics;
 using ChimeCall.Framework.App;
+using ChimeCall.Photos;
 using ChimeCall.Sound;
 using Engine;
 using Engine.Audio;
@@ -167,7 +168,7 @@ public class AutoCall : SwipeTest
         canAutocallParticle = true;
         if (callGreenBtn != null) callGreenBtn.RaycastTarget = false;
         StopRinging();
-        yield return CallCamera.PermissionCheck();
+        if (DeviceCam.Instance is { } camera) yield return camera.corPermissionCheck();
         VTSoundManager.Instance.PlaySound(AutoCanvasScaler.btnClip, 1.0f);
         if (CallWait.Instance is { } calling) yield return calling.DoVideo(Clip(randIndx), true);
         Swipe(true);

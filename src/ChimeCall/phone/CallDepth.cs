@@ -4,6 +4,7 @@ using System.Numerics;
 using ChimeCall.App;
 using ChimeCall.Framework.App;
 using ChimeCall.Framework.Content;
+using ChimeCall.Photos;
 using Engine;
 using Engine.Graphics;
 using Engine.UI;
@@ -165,7 +166,7 @@ public sealed class CallDepth : SwipeTest
 
     private IEnumerator CallStep(string videoClipName)
     {
-        yield return CallCamera.PermissionCheck();
+        if (DeviceCam.Instance is { } camera) yield return camera.corPermissionCheck();
         yield return null;
         cameraImage?.SetActive(true);
         if (CallWait.Instance.IsAlive()) StartStep(CallWait.Instance.DoVideo(videoClipName, false));

@@ -2,6 +2,8 @@
 using System.Collections;
 using ChimeCall.App;
 using ChimeCall.Framework.Analytics;
+using ChimeCall.Framework.App;
+using ChimeCall.Photos;
 using ChimeCall.Sound;
 using Engine;
 using Engine.Audio;
@@ -36,6 +38,9 @@ public sealed class CallWait : Component
     public AudioClip? audioClip;
     public Image? tidewellCall;
     public BaseFramework? baseFramework;
+
+    /// <summary>The video screen's image that shows the child's camera during a call.</summary>
+    public const string CameraImageName = "CameraImage";
 
     /// <summary>The song id of each clip name, for the "enter_song" event.</summary>
     public static string SongId(string clipName) => clipName switch
@@ -87,10 +92,13 @@ public sealed class CallWait : Component
         if (int.TryParse(videoClipName, out var n) && n >= 0 && n < callSprites.Count && tidewellCall.IsAlive())
             tidewellCall.Sprite = callSprites[n];
         CallWaitActivate();
+        DeviceCam.Instance?.SetFrontFace();
         var player = CallVideoPlayer.instance;
         if (player != null) StartStep(player.corVideoSyncSetup(videoClipName));
         AutoCall.CanRandomCall = false;
         VTSoundManager.Instance.StopBGM();
+        if (VTApplication.Instance.application.IsPermission(VTPermissionDefine.Camera))
+            DeviceCam.Instance?.SetCameraTexture(CameraImageName, true);
         var ringing = StartStep(immediately ? WaitOneSecond() : Ring());
         yield return ringing;
         // A back move during the ringing ended it: the call does not start.
