@@ -26,7 +26,7 @@ public sealed class CallWorld : IDisposable
         SwipeTest.swipeStep = null;
         DataPath = dataPath;
         var args = new List<string> { "--headless", "--data", dataPath, "--resources", AppWorld.ResourcesRoot, "--size", size,
-            "--language", "en", "--country", "US", "--grant", "camera", "--server", server ?? ContentDelivery.PatcherTests.Offline };
+            "--language", "en", "--country", "US", "--camera", "virtual", "--grant", "camera", "--server", server ?? ContentDelivery.PatcherTests.Offline };
         args.AddRange(extra);
         Host = new HeadlessHost(HostOptions.Parse(args));
         Runtime.Log.LineWritten += line => { lock (log) log.Add(line.Text); };
@@ -106,6 +106,8 @@ public sealed class CallWorld : IDisposable
     }
 
     public List<string> SoundsSince(long mark) => Runtime.Sounds.Since(mark).Select(s => s.Clip).ToList();
+    /// <summary>The resource paths of the clips started since <paramref name="mark"/> (language folders included).</summary>
+    public List<string> SoundPathsSince(long mark) => Runtime.Sounds.Since(mark).Select(s => s.Path).ToList();
 
     /// <summary>Puts a call video (and the marker of <paramref name="checksum"/>) into the download folder, as a finished download leaves them.</summary>
     public void PlaceVideo(int n, string file, string checksum = "local")

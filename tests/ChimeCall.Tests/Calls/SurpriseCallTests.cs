@@ -97,7 +97,7 @@ public sealed class SurpriseCallTests
         Assert.Equal(expected == "call", CallShown);
         Assert.Equal(expected == "message", MessageShown);
         Assert.False(AutoCall.CanRandomCall);
-        Assert.Contains("incoming", w.SoundsSince(mark));
+        Assert.Contains(expected == "call" ? "Sounds/call/incoming" : "Sounds/message/incoming", w.SoundPathsSince(mark));
         var glows = expected == "call" ? new[] { w.Surprise.callBlurGreen, w.Surprise.callBlurRed } : [w.Surprise.msgBlurGreen, w.Surprise.msgBlurRed];
         Assert.All(glows, g => Assert.Equal(0f, g!.Color.A));
     }
@@ -111,7 +111,7 @@ public sealed class SurpriseCallTests
         w.Seconds(20.1);
         Assert.True(CallShown);
         w.Seconds(60);
-        Assert.Equal(5, w.SoundsSince(mark).Count(c => c == "incoming"));
+        Assert.Equal(5, w.SoundPathsSince(mark).Count(c => c == "Sounds/call/incoming"));
         Assert.True(CallShown);
         Assert.Null(w.Surprise.callSoundStep);
         Assert.Equal(0, SwipeTest.curState);
