@@ -4,6 +4,7 @@ using System.Globalization;
 using ChimeCall.App;
 using ChimeCall.Framework.App;
 using ChimeCall.Framework.Content;
+using ChimeCall.Photos;
 using Engine;
 using Engine.Audio;
 using Engine.Video;
@@ -128,5 +129,17 @@ public sealed class CallVideoPlayer : Component, ILangugaeChangeable
         videoPlayer?.Clear();
         audioSource?.Stop();
         StopAllSteps();
+        PauseCallCamera();
+    }
+
+    /// <summary>
+    /// The child's camera goes off with the call when it is showing in this call's corner (the next
+    /// call plays it again); a feed another screen shows is left alone.
+    /// </summary>
+    private void PauseCallCamera()
+    {
+        var corner = GetComponentInParent<VideoDepth>()?.CameraImage;
+        if (DeviceCam.Instance is { } camera && corner != null && camera.curRawImage.IsAlive() && camera.curRawImage.GameObject == corner)
+            camera.webcamTexture?.Pause();
     }
 }

@@ -3,6 +3,7 @@ using ChimeCall.App;
 using ChimeCall.Framework.Analytics;
 using ChimeCall.Framework.App;
 using ChimeCall.Phone;
+using ChimeCall.Photos;
 using ChimeCall.Tests.ContentDelivery;
 using Engine;
 using Engine.Audio;
@@ -58,6 +59,11 @@ public sealed class VideoCallTests
         Assert.Equal(ScreenInfo.NeverSleep, w.Runtime.Screen.SleepTimeout);
         w.Seconds(0.6);
         Assert.False(w.Calling.GameObject.ActiveInHierarchy);
+        // The child's own picture is in the corner while the call runs.
+        var camera = DeviceCam.Instance!;
+        Assert.True(camera.webcamTexture!.IsPlaying);
+        Assert.Same(CallWorld.Obj(CallWait.CameraImageName).GetComponent<Engine.UI.RawImage>(), camera.curRawImage);
+        Assert.NotNull(camera.curRawImage!.Texture);
 
         Assert.True(w.RunUntil(() => SwipeTest.curState == 1, 30));
         var end = w.Runtime.Clock.Time;
@@ -68,6 +74,7 @@ public sealed class VideoCallTests
         Assert.False(w.Player.audioSource!.IsPlaying);
         Assert.True(AutoCall.CanRandomCall);
         Assert.Equal(ScreenInfo.SystemSetting, w.Runtime.Screen.SleepTimeout);
+        Assert.False(camera.webcamTexture.IsPlaying);
     }
 
     [Fact]
