@@ -23,6 +23,8 @@ public sealed class CallVideoLayout : Component
     public RectTransform? videoFrame;
     public RectTransform? camArea;
     public RectTransform? camFrame;
+    /// <summary>The picture behind the tiles; hidden while the video covers the whole page.</summary>
+    public GameObject? backdrop;
 
     private Vector2 laidOutFor;
 
@@ -42,6 +44,7 @@ public sealed class CallVideoLayout : Component
     {
         Place(video!, Vector2.Zero, new Vector2(VideoWidth, VideoHeight) * scale);
         videoFrame?.GameObject.SetActive(false);
+        backdrop?.SetActive(scale * VideoWidth < page.X - 0.5f || scale * VideoHeight < page.Y - 0.5f);
         var tileWidth = MathF.Min(page.X, page.Y * VideoWidth / VideoHeight) * 0.3f;
         var tile = new Vector2(tileWidth, tileWidth * VideoHeight / VideoWidth);
         var centre = new Vector2(page.X / 2 - 40 - FrameWidth - tile.X / 2, page.Y / 2 - 60 - FrameWidth - tile.Y / 2);
@@ -55,6 +58,7 @@ public sealed class CallVideoLayout : Component
         var total = videoSize.X + Margin + tile.X;
         var videoCentre = new Vector2(-total / 2 + videoSize.X / 2, 0);
         Place(video!, videoCentre, videoSize);
+        backdrop?.SetActive(true);
         if (videoFrame != null)
         {
             videoFrame.GameObject.SetActive(true);
