@@ -14,7 +14,8 @@ namespace ChimeCall.Phone;
 /// <summary>
 /// The song decides how long a call lasts, whatever the video's length; the video's own sound
 /// track stays muted. The first call of a run plays the file its set-up opened, later calls open
-/// the file when they start playing (<see cref="isOpenFile"/>).
+/// the file when they start playing (<see cref="isOpenFile"/>). The songs are decoded in the
+/// background (eight half-minute songs take more than a second), so the home screen does not stall.
 /// </summary>
 public sealed class CallVideoPlayer : Component, ILangugaeChangeable
 {
@@ -44,6 +45,12 @@ public sealed class CallVideoPlayer : Component, ILangugaeChangeable
     public bool isOpenFile;
     public GameObject? go_swipeTest;
 
+    // The songs being decoded for the content language; a language change replaces the load.
+    private Task<List<AudioClip>>? loadingSongs;
+
+    /// <summary>The content language's songs are in <see cref="audioClips"/>.</summary>
+    public bool SongsLoaded => loadingSongs == null;
+
     /// <summary>The call video of clip <paramref name="clipName"/>: the English copy serves every language.</summary>
     public static string VideoFilePath(string clipName) =>
         Path.Combine(VTPatcherLocalFileManager.localFolderPath, VTContentsDownloader.downloadFolderName, clipName + "_EN.mp4");
@@ -57,11 +64,20 @@ public sealed class CallVideoPlayer : Component, ILangugaeChangeable
         if (!first.Current.player.IsAlive()) first.Current.player = this;
     }
 
-    /// <summary>Appends the content language's songs, in the order the folder lists them (the button order).</summary>
+    /// <summary>Starts decoding the content language's songs; they are appended in the order the folder lists them (the button order).</summary>
     private void LoadSongs()
     {
         var folder = VTResourceLoader.GetCombineResourcePath(SongFolder, VTLanguageManager.ContentsLanguage);
-        audioClips.AddRange(Resources.LoadAll<AudioClip>(folder));
+        var resources = Runtime.Resources;
+        loadingSongs = Task.Run(() => resources.LoadAll<AudioClip>(folder));
+    }
+
+    protected override void Update()
+    {
+        if (loadingSongs is not { IsCompleted: true } done) return;
+        loadingSongs = null;
+        if (done.IsCompletedSuccessfully) audioClips.AddRange(done.Result);
+        else Log.Error($"[Error] the call songs could not be loaded: {done.Exception?.InnerException?.Message}");
     }
 
     public void LangugaeChange()
@@ -96,6 +112,8 @@ public sealed class CallVideoPlayer : Component, ILangugaeChangeable
     private IEnumerator SongStep(string clipName)
     {
         Runtime.Screen.SleepTimeout = ScreenInfo.NeverSleep;
+        // A call in the first second of a run may come before its song is decoded.
+        while (!SongsLoaded) yield return null;
         var n = int.TryParse(clipName, NumberStyles.Integer, CultureInfo.InvariantCulture, out var parsed) ? parsed : -1;
         var clip = n >= 0 && n < audioClips.Count ? audioClips[n] : null;
         var waited = 0f;

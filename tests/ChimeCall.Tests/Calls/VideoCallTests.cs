@@ -45,6 +45,7 @@ public sealed class VideoCallTests
         Assert.All(Enumerable.Range(0, 8), n => Assert.True(w.IsWhite(n)));
         var song = ShortSong(w, 5, 3f);
         var mark = w.Runtime.Sounds.Count;
+        var pressed = w.Runtime.Clock.Time;
         Press(w, 5);
         w.Seconds(0.6);
         Assert.Equal(2, SwipeTest.curState);
@@ -54,7 +55,7 @@ public sealed class VideoCallTests
 
         Assert.True(w.RunUntil(() => w.Player.videoPlayer!.IsPlaying, 20));
         var start = w.Runtime.Clock.Time;
-        Assert.InRange(start, RingSeconds(w) - 0.1, RingSeconds(w) + 1.5);
+        Assert.InRange(start - pressed, RingSeconds(w) - 0.1, RingSeconds(w) + 1.5);
         Assert.Equal(["ring", "ring", song.Name], w.SoundsSince(mark).Where(c => c is "ring" || c == song.Name));
         Assert.Equal(ScreenInfo.NeverSleep, w.Runtime.Screen.SleepTimeout);
         w.Seconds(0.6);
@@ -158,6 +159,29 @@ public sealed class VideoCallTests
         Assert.True(SwipeTest.backBtn.Interactable);
         Assert.True(w.Button(2).GetComponent<Engine.UI.Button>()!.Interactable);
         Assert.EndsWith("0_EN.mp4", w.Player.videoPlayer!.Url);
+    }
+
+    [Fact]
+    public void A_new_content_language_switches_the_songs_at_once_and_the_pictures_at_the_next_opening()
+    {
+        using var data = new DataFolder();
+        using var w = WithVideos(data, 2.0);
+        w.OpenList();
+        Assert.All(w.Player.audioClips, c => Assert.Contains("/res-en/songs/", c.SourcePath));
+        Assert.Contains("/res-en/", w.Button(3).GetComponent<Engine.UI.Image>()!.Sprite!.SourcePath);
+        w.Back();
+        w.Seconds(0.6);
+
+        // The language menu sets the language and tells every screen that reloads on a change.
+        VTLanguageManager.ContentsLanguage = SystemLanguage.Korean;
+        foreach (var screen in Objects.FindObjectsOfType<ILangugaeChangeable>()) screen.LangugaeChange();
+        Assert.True(w.RunUntil(() => w.Player.SongsLoaded, 20));
+        Assert.Equal(8, w.Player.audioClips.Count);
+        Assert.All(w.Player.audioClips, c => Assert.Contains("/res-ko/songs/", c.SourcePath));
+        Assert.Contains("/res-en/", w.Button(3).GetComponent<Engine.UI.Image>()!.Sprite!.SourcePath);
+        w.OpenList();
+        Assert.All(Enumerable.Range(0, 8), n => Assert.Contains("/res-ko/", w.Button(n).GetComponent<Engine.UI.Image>()!.Sprite!.SourcePath));
+        Assert.Equal(SystemLanguage.Korean, w.List.curLanguage);
     }
 
     public static TheoryData<int, string, int> Themes => new()
