@@ -47,6 +47,8 @@ public sealed class VideoPlayer : Component
     public bool AudioMute { get => voiceMute; set { voiceMute = value; if (voice != null) voice.Mute = value; } }
     private bool voiceMute;
     public AudioMixerGroup? AudioOutputGroup { get; set; }
+    /// <summary>Leaves the file's sound track out (not even decoded): the picture only, for a video whose sound plays elsewhere.</summary>
+    public bool SkipAudioTrack { get; set; }
 
     public bool IsPrepared { get; private set; }
     public bool IsPlaying { get; private set; }
@@ -95,7 +97,7 @@ public sealed class VideoPlayer : Component
             failedFile = file;
             return;
         }
-        session = new VideoSession(system.Tools, file);
+        session = new VideoSession(system.Tools, file, withSound: !SkipAudioTrack);
     }
 
     /// <summary>Plays when prepared; prepares first when not, then starts by itself.</summary>

@@ -15,11 +15,13 @@ internal sealed class VideoSession : IDisposable
     private readonly Task preparing;
     private volatile VideoFrameReader? reader;
     private Task<VideoFrameReader?>? upcoming;
+    private readonly bool withSound;
 
-    public VideoSession(MediaTools tools, string file)
+    public VideoSession(MediaTools tools, string file, bool withSound = true)
     {
         this.tools = tools;
         File = file;
+        this.withSound = withSound;
         preparing = Task.Run(PrepareAsync);
     }
 
@@ -37,7 +39,7 @@ internal sealed class VideoSession : IDisposable
             if (!System.IO.File.Exists(File)) throw new FileNotFoundException("no such file");
             var info = await VideoInfo.ProbeAsync(tools.FfprobePath!, File, cancel.Token).ConfigureAwait(false);
             Info = info;
-            var sound = info.HasAudio ? VideoAudioDecoder.DecodeAsync(tools.FfmpegPath!, File, cancel.Token) : Task.FromResult<AudioClip?>(null);
+            var sound = info.HasAudio && withSound ? VideoAudioDecoder.DecodeAsync(tools.FfmpegPath!, File, cancel.Token) : Task.FromResult<AudioClip?>(null);
             var frames = new VideoFrameReader(tools.FfmpegPath!, File, info, format: VideoFrameFormat.Yuv420);
             reader = frames;
             if (cancel.IsCancellationRequested) { frames.Dispose(); return; }

@@ -34,6 +34,24 @@ public class VideoPlayerTests
     }
 
     [Fact]
+    public void APlayerThatSkipsTheSoundTrackShowsThePictureInPlanesAndPlaysNoSound()
+    {
+        using var rt = new Runtime();
+        var player = Player(TestVideo.Value);
+        player.SkipAudioTrack = true;
+        player.Prepare();
+        Assert.True(TickUntil(rt, () => player.IsPrepared));
+        var sounds = rt.Sounds.Count;
+        player.Play();
+        Assert.True(TickUntil(rt, () => player.Frame >= 10));
+        Assert.Empty(rt.Sounds.Since(sounds));
+        // The frames arrive as the decoder's planes; reading pixels still gives the picture.
+        Assert.True(player.Texture!.IsYuv);
+        Assert.Equal((320, 240), (player.Texture.Width, player.Texture.Height));
+        Assert.Contains(player.Texture.RawPixels.ToArray(), b => b is > 20 and < 235);
+    }
+
+    [Fact]
     public void AFilePreparesPlaysThroughAndStopsAtItsEndInFrameTime()
     {
         using var rt = new Runtime();
