@@ -1,4 +1,4 @@
-// The eight icons of the home page; each opens its play app (or, for more apps, hands over) when tapped.
+// The eight icons of the home page; each opens its play app (or, for more apps, the more-apps page behind the kids lock) when tapped.
 using Engine;
 
 namespace ChimeCall.App;
@@ -114,7 +114,7 @@ public sealed class Game : TemplateIcon
     }
 }
 
-/// <summary>Does not move the depths: it sends its count event and plays its tap.</summary>
+/// <summary>Does not move the depths: behind the kids lock it opens the more-apps page (with the network; without, a toast says so).</summary>
 public sealed class MoreApps : MainBtn
 {
     protected override string CountName => "main_MoreApps";
@@ -123,7 +123,16 @@ public sealed class MoreApps : MainBtn
     {
         Framework.Analytics.ChimeCallLogSender.SendAnalyticsLogCount("main_name", "main_click", CountName);
         TouchBegenEvent();
-        Log.Info("[Debug] more apps: the in-app more-apps page is not part of this build yet");
+        if (!Framework.MoreApps.MoreAppsDataManager.EnableInternet())
+        {
+            Framework.App.VTNativePopupController.ShowToast(Framework.App.LocalizationTable.GetText("network_not_connected"), false);
+            return;
+        }
+        var from = Runtime.Scenes.ActiveScene.Name;
+        KidsLock.Open(ok =>
+        {
+            if (ok) Framework.MoreApps.MoreAppsButtonManager.OpenPage(from);
+        }, Framework.App.VTLanguageManager.SystemLanguage);
     }
 
     protected override void OpenApp() { }
