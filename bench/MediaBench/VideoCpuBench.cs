@@ -32,7 +32,10 @@ internal static class VideoCpuBench
     }
 
     /// <summary>Milliseconds of CPU per frame for the frame reader (its ffmpeg child included), handing out planes or RGBA.</summary>
-    public static double Reader(string file, VideoInfo info, VideoFrameFormat format)
+    public static double Reader(string file, VideoInfo info, VideoFrameFormat format) => EachFrame(file, info, format, _ => { });
+
+    /// <summary>Runs the frame reader over the whole file, handing each frame to <paramref name="use"/>; CPU milliseconds per frame.</summary>
+    private static double EachFrame(string file, VideoInfo info, VideoFrameFormat format, Action<VideoFrame> use)
     {
         var tools = new MediaTools(null, null);
         var before = CpuSeconds();
@@ -42,8 +45,9 @@ internal static class VideoCpuBench
             while (!(reader.Finished && reader.Queued == 0))
             {
                 if (!reader.TryTake(out var frame, 100)) continue;
-                frames++;
+                use(frame);
                 reader.Recycle(frame);
+                frames++;
             }
         }
         if (frames != info.FrameCount) throw new InvalidOperationException($"got {frames} of {info.FrameCount} frames");
@@ -100,23 +104,12 @@ internal static class VideoCpuBench
         var image = FullScreenImage();
         var picture = new Engine.Graphics.Texture2D(info.Width, info.Height);
         image.Texture = picture;
-        var tools = new MediaTools(null, null);
-        var before = CpuSeconds();
-        long frames = 0;
-        using (var reader = new VideoFrameReader(tools.FfmpegPath!, file, info, format: format))
+        return EachFrame(file, info, format, frame =>
         {
-            while (!(reader.Finished && reader.Queued == 0))
-            {
-                if (!reader.TryTake(out var frame, 100)) continue;
-                if (format == VideoFrameFormat.Yuv420) picture.UpdateYuv420(frame.Pixels, frame.Width, frame.Height);
-                else picture.UpdatePixels(frame.Pixels, frame.Width, frame.Height);
-                reader.Recycle(frame);
-                runtime.Tick(1 / info.FrameRate);
-                frames++;
-            }
-        }
-        WaitForChildren();
-        return (CpuSeconds() - before) * 1000 / frames;
+            if (format == VideoFrameFormat.Yuv420) picture.UpdateYuv420(frame.Pixels, frame.Width, frame.Height);
+            else picture.UpdatePixels(frame.Pixels, frame.Width, frame.Height);
+            runtime.Tick(1 / info.FrameRate);
+        });
     }
 
     private static RawImage FullScreenImage()

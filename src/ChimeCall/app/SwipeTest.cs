@@ -166,7 +166,9 @@ public class SwipeTest : VTBaseInteractive
                 {
                     popup.SetActive(false);
                 }
-                else if (curState == 0)
+                // Home means home in view: when the other watcher's back move has just set off there, this
+                // press was that move's, and the refused request below keeps it from arming the exit.
+                else if (curState == 0 && swipeStep is not { IsDone: false })
                 {
                     var t1 = Runtime.Clock.Time;
                     VTNativePopupController.ShowToast(LocalizationTable.GetText("exit_program"), false);
