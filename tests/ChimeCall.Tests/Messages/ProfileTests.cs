@@ -135,8 +135,9 @@ public sealed class ProfileTests
         }
         else
         {
-            // The first watcher of the back key lets surprise events come again; the press also closes what is open.
-            for (var i = 0; i < 2 && Panel is { ActiveSelf: true }; i++) world.Back();
+            // One watcher of the back key lets surprise events come again, the other closes the panel and moves home.
+            world.Back();
+            Assert.Equal(0, ChimeCall.App.SwipeTest.curState);
         }
         Assert.False(Panel?.ActiveSelf ?? false);
         Assert.True(MessageWorld.Cam.IsFrontFace());
