@@ -127,6 +127,7 @@ public sealed class PhysicsWorld2D : EngineSystem
     private void SyncCollider(Collider2D c)
     {
         var rb = BodyFor(c);
+        if (c.ShapeRect != c.BuiltRect) c.ShapeDirty = true;
         var colliderWorld = c.Transform.LocalToWorldMatrix;
         var ownerWorld = rb?.Transform.LocalToWorldMatrix ?? colliderWorld;
         // Nothing moved, nothing changed: the common case for a resting pile, so it costs little.
@@ -207,6 +208,7 @@ public sealed class PhysicsWorld2D : EngineSystem
             c.Fixtures.Add(fixture);
         }
         c.BuiltRelation = relation;
+        c.BuiltRect = c.ShapeRect;
         c.ShapeDirty = false;
         body.Awake = true;
     }
