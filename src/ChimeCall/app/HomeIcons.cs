@@ -50,33 +50,6 @@ public sealed class TalkingBuddy : TemplateIcon
     protected override string? ScreenViewName => "talking_buddy";
 }
 
-public sealed class IceCream : TemplateIcon
-{
-    public override string m_addressKey => "icecream";
-    protected override string CountName => "main_IceCream";
-    protected override string? ScreenViewName => "icecream";
-}
-
-public sealed class Game : TemplateIcon
-{
-    public override string m_addressKey => "puzzle";
-    protected override string CountName => "main_Game";
-    protected override string? ScreenViewName => "game";
-
-    /// <summary>The games menu opens one frame after the tap.</summary>
-    public override void Swipe(bool flag)
-    {
-        if (swipeStep is { IsDone: false }) return;
-        StartStep(OneFrameLater(flag));
-    }
-
-    private System.Collections.IEnumerator OneFrameLater(bool flag)
-    {
-        yield return null;
-        base.Swipe(flag);
-    }
-}
-
 /// <summary>Does not move the depths: it sends its count event and plays its tap.</summary>
 public sealed class MoreApps : MainBtn
 {

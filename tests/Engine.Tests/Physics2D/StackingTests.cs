@@ -94,4 +94,23 @@ public sealed class StackingTests
             }
         }
     }
+
+    [Fact]
+    public void Moving_a_resting_box_to_another_parent_in_place_leaves_the_pile_asleep()
+    {
+        var (rt, pile, boxes) = UiPile(3);
+        using (rt)
+        {
+            rt.RunSeconds(4);
+            var holder = new GameObject("Holder", pile.Parent, rect: true);
+            holder.RectTransform!.AnchoredPosition = new Vector2(37, -211);
+            holder.Transform.LocalScale = new Vector3(1.3f, 1.3f, 1);
+            var top = boxes[^1];
+            var at = top.Transform.Position;
+            top.SetParent(holder);
+            rt.RunSeconds(0.1);
+            Assert.All(boxes, b => Assert.True(b.GetComponent<Rigidbody2D>()!.IsSleeping, $"{b.Name} woke up"));
+            Assert.True(Vector3.Distance(at, top.Transform.Position) < 1e-4f);
+        }
+    }
 }
