@@ -1,5 +1,7 @@
 // A headless app on the main scene with the ice-cream bundle downloaded from the real content server, and helpers to play.
+using System.Net.Http;
 using System.Numerics;
+using System.Text.Json.Nodes;
 using ChimeCall.App;
 using ChimeCall.Games;
 using ChimeCall.Phone;
@@ -11,6 +13,7 @@ namespace ChimeCall.Tests.IceCream;
 
 public sealed class IceCreamWorld : IDisposable
 {
+    private static readonly HttpClient Http = new();
     private readonly LiveServer server;
 
     /// <param name="tutorialsShown">The stored count of games that showed the how-to popup (3 or more: none).</param>
@@ -32,8 +35,8 @@ public sealed class IceCreamWorld : IDisposable
 
     public AppWorld World { get; }
     public Runtime Runtime => World.Runtime;
-    public string ServerUrl => server.BaseUrl;
-    public LiveServer Server => server;
+    /// <summary>Seconds of one frame; <see cref="Frames"/> and the helpers below run frames of this length.</summary>
+    public double FrameSeconds { get; set; } = AppWorld.Frame;
 
     public void Dispose()
     {
@@ -46,13 +49,49 @@ public sealed class IceCreamWorld : IDisposable
     public GameObject Stack => Game.Stack!;
     /// <summary>The pieces of the tower, bottom first.</summary>
     public List<Chunk> Tower => Stack.Children.Where(c => !c.IsDestroying).Select(c => c.GetComponent<Chunk>()!).ToList();
+    public GameObject Score => Game.Score!;
+
+    public void Frames(int count = 1)
+    {
+        for (var i = 0; i < count; i++) World.Host.StepFrame(FrameSeconds);
+    }
+
+    public void Seconds(double seconds) => Frames((int)Math.Ceiling(seconds / FrameSeconds - 1e-6));
+
+    /// <summary>Runs frames until the condition holds or <paramref name="maxSeconds"/> of game time pass.</summary>
+    public bool RunUntil(Func<bool> condition, double maxSeconds = 10)
+    {
+        for (var t = 0.0; t < maxSeconds; t += FrameSeconds)
+        {
+            if (condition()) return true;
+            World.Host.StepFrame(FrameSeconds);
+        }
+        return condition();
+    }
 
     /// <summary>Taps the home icon and waits until the first piece swings (or the how-to popup is up).</summary>
     public IceCreamDepth Open()
     {
         Tap(ScreenRect(GameObject.Find("IceCream")!).Center);
-        Assert.True(World.RunUntil(() => Screen is { } s && (s.swing != null || s.m_tutorialPopUp is { ActiveSelf: true }), 10), "the game did not start");
+        Assert.True(RunUntil(() => Screen is { } s && (s.swing != null || s.m_tutorialPopUp is { ActiveSelf: true })), "the game did not start");
         return Game;
+    }
+
+    /// <summary>
+    /// The back key until the home screen is in view: while a screen keeps surprise calls off and no
+    /// surprise-call controller watches the key too, the first press only allows them again.
+    /// </summary>
+    public void Leave()
+    {
+        for (var press = 0; press < 2 && ChimeCall.App.SwipeTest.curState != 0; press++)
+        {
+            Runtime.Input.KeyDown(Key.Back);
+            Frames(1);
+            Runtime.Input.KeyUp(Key.Back);
+            Frames(1);
+            Seconds(0.6);
+        }
+        Assert.Equal(0, ChimeCall.App.SwipeTest.curState);
     }
 
     public static Rect ScreenRect(GameObject go) => ScreenPlacement.ScreenRect(go) ?? throw new InvalidOperationException($"'{go.Name}' has no screen rectangle");
@@ -60,45 +99,87 @@ public sealed class IceCreamWorld : IDisposable
     public void Tap(Vector2 at)
     {
         Runtime.Input.FingerDown(0, at.X, at.Y);
-        World.Frames(1);
+        Frames(1);
         Runtime.Input.FingerUp(0, at.X, at.Y);
-        World.Frames(1);
+        Frames(1);
     }
+
+    public void Tap(GameObject go) => Tap(ScreenRect(go).Center);
 
     /// <summary>A point on the play area away from every button.</summary>
     public Vector2 PlaySpot => new(Runtime.Screen.Width * 0.5f, Runtime.Screen.Height * 0.8f);
 
+    /// <summary>Game seconds from the last drop until its piece landed or the game ended.</summary>
+    public double LastFallSeconds { get; private set; }
+
     /// <summary>
     /// Waits until the swinging piece is within <paramref name="near"/> local units of <paramref name="x"/>
-    /// (the finger then lands a frame later), drops it, and waits until it has landed or the game has ended.
+    /// (the finger lands a frame later), drops it, and waits until it has landed or the game has ended.
     /// Returns true when it joined the tower.
     /// </summary>
-    public bool DropAt(float x, float near = 40, double maxSeconds = 20)
+    public bool DropAt(float x, float near = 40)
     {
         var game = Game;
-        Assert.True(World.RunUntil(() => game.swing != null && game.nowChunk is { isTouch: false } piece
-            && MathF.Abs(piece.Transform.LocalPosition.X - x) < near, maxSeconds), "the piece never swung past " + x);
+        Assert.True(RunUntil(() => game.swing != null && game.nowChunk is { isTouch: false } swinging
+            && MathF.Abs(swinging.Transform.LocalPosition.X - x) < near, 20), "the piece never swung past " + x);
+        return DropNow(game.nowChunk!);
+    }
+
+    /// <summary>Stops the swing with the piece exactly at <paramref name="x"/> and drops it there.</summary>
+    public bool DropExactlyAt(float x)
+    {
+        var piece = HoldAt(x);
+        return DropNow(piece);
+    }
+
+    /// <summary>Stops the swing and holds the current piece at local x (the swing's height).</summary>
+    public Chunk HoldAt(float x)
+    {
+        var game = Game;
+        Assert.True(RunUntil(() => game.swing != null && game.nowChunk is { isTouch: false }, 10), "no piece swings");
+        game.StopStep(game.swing!);
         var piece = game.nowChunk!;
+        Engine.Tweening.Tweens.KillTweens(piece.Transform);
+        var p = piece.Transform.LocalPosition;
+        piece.Transform.LocalPosition = p with { X = x };
+        return piece;
+    }
+
+    private bool DropNow(Chunk piece)
+    {
+        var game = Game;
         var before = Tower.Count;
         Runtime.Input.FingerDown(0, PlaySpot.X, PlaySpot.Y);
-        World.Frames(1);
+        Frames(1);
         Runtime.Input.FingerUp(0, PlaySpot.X, PlaySpot.Y);
         Assert.True(piece.isTouch, "the touch did not drop the piece");
         var dropped = Runtime.Clock.Time;
-        Assert.True(World.RunUntil(() => piece.isLanding || !piece.IsAlive() || game.m_Ending is { ActiveSelf: true } || Score.ActiveSelf, 20), "the piece neither landed nor fell");
+        Assert.True(RunUntil(() => piece.isLanding || Score.ActiveSelf, 20), "the piece neither landed nor ended the game");
         LastFallSeconds = Runtime.Clock.Time - dropped;
         return piece.isLanding && Tower.Count == before + 1;
     }
 
-    /// <summary>Game seconds from the last drop until its piece landed or the game ended.</summary>
-    public double LastFallSeconds { get; private set; }
-
-    public GameObject Score => Game.Score!;
-
-    /// <summary>Game seconds until the next piece swings (after a landing, a view scroll takes two seconds).</summary>
+    /// <summary>Waits until the next piece swings (after a landing that climbs the view, that takes two seconds).</summary>
     public void WaitForNextPiece()
     {
         var game = Game;
-        Assert.True(World.RunUntil(() => game.swing != null && game.nowChunk is { isTouch: false }, 5), "no next piece");
+        Assert.True(RunUntil(() => game.swing != null && game.nowChunk is { isTouch: false }, 5), "no next piece");
+    }
+
+    public long SoundMark => Runtime.Sounds.Count;
+    public List<string> SoundsSince(long mark) => Runtime.Sounds.Since(mark).Select(s => s.Clip).ToList();
+
+    /// <summary>The server's stored analytics events of a name, once at least <paramref name="count"/> have arrived.</summary>
+    public List<JsonNode> AnalyticsEvents(string name, int count)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (true)
+        {
+            var body = Task.Run(() => Http.GetStringAsync($"{server.BaseUrl}/query/analytics?name={name}")).GetAwaiter().GetResult();
+            var events = JsonNode.Parse(body)!["events"]!.AsArray().Select(e => e!).OrderBy(e => e["id"]!.GetValue<long>()).ToList();
+            if (events.Count >= count || clock.Elapsed > TimeSpan.FromSeconds(20)) return events;
+            Frames(2);
+            Thread.Sleep(20);
+        }
     }
 }
