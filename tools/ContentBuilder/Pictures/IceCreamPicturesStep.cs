@@ -25,7 +25,7 @@ public sealed class IceCreamPicturesStep : PictureStep
     ];
 
     public override string Name => "IceCreamPictures";
-    protected override string Version => "icecream-2";
+    protected override string Version => "icecream-3";
 
     public override IReadOnlyList<PictureJob> Jobs()
     {
@@ -166,35 +166,40 @@ public sealed class IceCreamPicturesStep : PictureStep
         var card = Kit.RoundRect(w * 0.02f, h * 0.02f, w * 0.96f, h * 0.96f, w * 0.08f);
         Kit.SoftShadow(c, card, 0, h * 0.015f, w * 0.02f, 80);
         Kit.Shape(c, card, new SKColor(0xFF, 0xFB, 0xF0), w * 0.012f, new SKColor(0xF0, 0x9A, 0xC0), light: 0.15f);
-        var coneW = w * 0.22f;
+        // The landed scoop on the cone, and the next one waiting high above it with a dotted path down.
+        var cx = w * 0.34f;
+        var coneW = w * 0.17f;
         var coneH = coneW * 1.4f;
+        var coneTop = h * 0.93f - coneH;
         c.Save();
-        c.Translate(w * 0.36f - coneW / 2, h * 0.9f - coneH);
+        c.Translate(cx - coneW / 2, coneTop);
         Sweets.Cone(c, coneW, coneH, 0.12f);
         c.Restore();
-        // The landed scoop on the cone and the next one waiting above.
-        var scoopW = w * 0.26f;
+        var scoopW = w * 0.21f;
         var scoopH = scoopW * ScoopHeight / ScoopWidth;
         c.Save();
-        c.Translate(w * 0.36f - scoopW / 2, h * 0.9f - coneH - scoopH * ScoopBaseLine + coneH * 0.03f);
+        c.Translate(cx - scoopW / 2, coneTop + coneH * 0.05f - scoopH * ScoopBaseLine);
         Sweets.Scoop(c, Sweets.Flavours[0], scoopW, scoopH, ScoopBaseLine, 0);
         c.Restore();
+        var landedTop = coneTop - scoopH * ScoopBaseLine * 0.88f;
         c.Save();
-        c.Translate(w * 0.36f - scoopW / 2, h * 0.05f);
+        c.Translate(cx - scoopW / 2, h * 0.04f);
         Sweets.Scoop(c, Sweets.Flavours[3], scoopW, scoopH, ScoopBaseLine, 3);
         c.Restore();
-        using (var dots = Kit.Fill(new SKColor(0xF0, 0x7A, 0xB0)))
-            for (var i = 0; i < 4; i++) c.DrawCircle(w * 0.36f, h * (0.34f + i * 0.045f), w * 0.011f, dots);
-        var arrow = Kit.RoundPolygon([new(w * 0.32f, h * 0.52f), new(w * 0.4f, h * 0.52f), new(w * 0.36f, h * 0.58f)], w * 0.008f);
-        Kit.Flat(c, arrow, new SKColor(0xF0, 0x7A, 0xB0));
+        var from = h * 0.04f + scoopH + h * 0.02f;
+        var ink = new SKColor(0xF0, 0x7A, 0xB0);
+        using (var dots = Kit.Fill(ink))
+            for (var y = from; y < landedTop - h * 0.08f; y += h * 0.04f) c.DrawCircle(cx, y, w * 0.01f, dots);
+        var tip = landedTop - h * 0.015f;
+        Kit.Flat(c, Kit.RoundPolygon([new(cx - w * 0.035f, tip - h * 0.06f), new(cx + w * 0.035f, tip - h * 0.06f), new(cx, tip)], w * 0.008f), ink);
         // The tap: a finger with rings.
         using (var ring = Kit.Stroke(Palette.Orange.WithAlpha(180), w * 0.012f))
         {
-            c.DrawCircle(w * 0.72f, h * 0.42f, w * 0.07f, ring);
-            c.DrawCircle(w * 0.72f, h * 0.42f, w * 0.11f, ring);
+            c.DrawCircle(w * 0.72f, h * 0.4f, w * 0.07f, ring);
+            c.DrawCircle(w * 0.72f, h * 0.4f, w * 0.11f, ring);
         }
         c.Save();
-        c.Translate(w * 0.72f - w * 0.09f, h * 0.42f - w * 0.02f);
+        c.Translate(w * 0.72f - w * 0.09f, h * 0.4f - w * 0.02f);
         Hand(c, w * 0.2f);
         c.Restore();
     }
