@@ -25,7 +25,7 @@ public sealed class IceCreamPicturesStep : PictureStep
     ];
 
     public override string Name => "IceCreamPictures";
-    protected override string Version => "icecream-3";
+    protected override string Version => "icecream-4";
 
     public override IReadOnlyList<PictureJob> Jobs()
     {
@@ -43,7 +43,7 @@ public sealed class IceCreamPicturesStep : PictureStep
         jobs.Add(new PictureJob($"{Root}/space.png", 64, 1024, c => Kit.VerticalGradient(c, new SKRect(0, 0, 64, 1024),
             SpaceBlue, new SKColor(0x2C, 0x1F, 0x72), SpaceBlue)));
         jobs.Add(new PictureJob($"{Root}/stars.png", 1024, 1024, c => SkyThings.Stars(c, 1024, 1024, 5, 70)));
-        jobs.Add(new PictureJob($"{Root}/cloud.png", 600, 340, c => Kit.Cloud(c, 300, 235, 540)));
+        jobs.Add(new PictureJob($"{Root}/cloud.png", 600, 340, c => Kit.Cloud(c, 300, 250, 520)));
         jobs.Add(new PictureJob($"{Root}/rainbow.png", 900, 480, c => SkyThings.Rainbow(c, 900, 480)));
         jobs.Add(new PictureJob($"{Root}/sun.png", 400, 400, c => Scenery.Sun(c, 200, 200, 80)));
         jobs.Add(new PictureJob($"{Root}/moon.png", 400, 400, c => SkyThings.Moon(c, 400)));
