@@ -1,11 +1,7 @@
-// A headless app on the main scene with the ice-cream bundle downloaded from the real content server, and helpers to play.
-using System.Net.Http;
+// The ice-cream game on a headless app whose bundle comes from the real content server, with helpers to play.
 using System.Numerics;
 using System.Text.Json.Nodes;
-using ChimeCall.App;
 using ChimeCall.Games;
-using ChimeCall.Phone;
-using ChimeCall.Tests.ContentDelivery;
 using ChimeCall.Tests.Support;
 using Engine;
 
@@ -13,36 +9,18 @@ namespace ChimeCall.Tests.IceCream;
 
 public sealed class IceCreamWorld : IDisposable
 {
-    private static readonly HttpClient Http = new();
-    private readonly LiveServer server;
+    private readonly PlayAppWorld app;
 
     /// <param name="tutorialsShown">The stored count of games that showed the how-to popup (3 or more: none).</param>
-    public IceCreamWorld(string size = "1080x1920", int tutorialsShown = IceCreamDepth.TutorialGames, int seed = 7)
-    {
-        AutoCall.ResetFlags();
-        SwipeTest.curState = 0;
-        SwipeTest.swipeStep = null;
-        server = new LiveServer();
-        World = new AppWorld("--country", "US", "--size", size, "--server", server.BaseUrl);
-        Runtime.Random = new Random(seed);
-        Runtime.Preferences.SetInt(IceCreamDepth.FirstGameKey, tutorialsShown);
-        var loader = ChimecallGameLoader.Instance;
-        loader.LoadAssetUseAddressKey("icecream");
-        Assert.True(World.RunUntil(() => loader.GetObject("icecream") != null, 30), "the icecream bundle did not arrive");
-        Runtime.Scenes.LoadScene("MainScene");
-        World.Frames(3);
-    }
+    public IceCreamWorld(string size = "1080x1920", int tutorialsShown = IceCreamDepth.TutorialGames, int seed = 7) =>
+        app = new PlayAppWorld(["icecream"], size, seed, rt => rt.Preferences.SetInt(IceCreamDepth.FirstGameKey, tutorialsShown));
 
-    public AppWorld World { get; }
-    public Runtime Runtime => World.Runtime;
-    /// <summary>Seconds of one frame; <see cref="Frames"/> and the helpers below run frames of this length.</summary>
-    public double FrameSeconds { get; set; } = AppWorld.Frame;
+    public AppWorld World => app.World;
+    public Runtime Runtime => app.Runtime;
+    /// <summary>Seconds of one frame for every helper here.</summary>
+    public double FrameSeconds { get => app.FrameSeconds; set => app.FrameSeconds = value; }
 
-    public void Dispose()
-    {
-        World.Dispose();
-        server.Dispose();
-    }
+    public void Dispose() => app.Dispose();
 
     public IceCreamDepth? Screen => Objects.FindObjectOfType<IceCreamDepth>();
     public IceCreamDepth Game => Screen ?? throw new InvalidOperationException("no ice-cream screen");
@@ -51,60 +29,24 @@ public sealed class IceCreamWorld : IDisposable
     public List<Chunk> Tower => Stack.Children.Where(c => !c.IsDestroying).Select(c => c.GetComponent<Chunk>()!).ToList();
     public GameObject Score => Game.Score!;
 
-    public void Frames(int count = 1)
-    {
-        for (var i = 0; i < count; i++) World.Host.StepFrame(FrameSeconds);
-    }
-
-    public void Seconds(double seconds) => Frames((int)Math.Ceiling(seconds / FrameSeconds - 1e-6));
-
-    /// <summary>Runs frames until the condition holds or <paramref name="maxSeconds"/> of game time pass.</summary>
-    public bool RunUntil(Func<bool> condition, double maxSeconds = 10)
-    {
-        for (var t = 0.0; t < maxSeconds; t += FrameSeconds)
-        {
-            if (condition()) return true;
-            World.Host.StepFrame(FrameSeconds);
-        }
-        return condition();
-    }
+    public void Frames(int count = 1) => app.Frames(count);
+    public void Seconds(double seconds) => app.Seconds(seconds);
+    public bool RunUntil(Func<bool> condition, double maxSeconds = 10) => app.RunUntil(condition, maxSeconds);
+    public void Tap(Vector2 at) => app.Tap(at);
+    public void Tap(GameObject go) => app.Tap(go);
+    public void Leave() => app.Leave();
+    public static Rect ScreenRect(GameObject go) => PlayAppWorld.ScreenRect(go);
+    public long SoundMark => app.SoundMark;
+    public List<string> SoundsSince(long mark) => app.SoundsSince(mark);
+    public List<JsonNode> AnalyticsEvents(string name, int count) => app.AnalyticsEvents(name, count);
 
     /// <summary>Taps the home icon and waits until the first piece swings (or the how-to popup is up).</summary>
     public IceCreamDepth Open()
     {
-        Tap(ScreenRect(GameObject.Find("IceCream")!).Center);
+        Tap(GameObject.Find("IceCream")!);
         Assert.True(RunUntil(() => Screen is { } s && (s.swing != null || s.m_tutorialPopUp is { ActiveSelf: true })), "the game did not start");
         return Game;
     }
-
-    /// <summary>
-    /// The back key until the home screen is in view: while a screen keeps surprise calls off and no
-    /// surprise-call controller watches the key too, the first press only allows them again.
-    /// </summary>
-    public void Leave()
-    {
-        for (var press = 0; press < 2 && ChimeCall.App.SwipeTest.curState != 0; press++)
-        {
-            Runtime.Input.KeyDown(Key.Back);
-            Frames(1);
-            Runtime.Input.KeyUp(Key.Back);
-            Frames(1);
-            Seconds(0.6);
-        }
-        Assert.Equal(0, ChimeCall.App.SwipeTest.curState);
-    }
-
-    public static Rect ScreenRect(GameObject go) => ScreenPlacement.ScreenRect(go) ?? throw new InvalidOperationException($"'{go.Name}' has no screen rectangle");
-
-    public void Tap(Vector2 at)
-    {
-        Runtime.Input.FingerDown(0, at.X, at.Y);
-        Frames(1);
-        Runtime.Input.FingerUp(0, at.X, at.Y);
-        Frames(1);
-    }
-
-    public void Tap(GameObject go) => Tap(ScreenRect(go).Center);
 
     /// <summary>A point on the play area away from every button.</summary>
     public Vector2 PlaySpot => new(Runtime.Screen.Width * 0.5f, Runtime.Screen.Height * 0.8f);
@@ -164,22 +106,5 @@ public sealed class IceCreamWorld : IDisposable
     {
         var game = Game;
         Assert.True(RunUntil(() => game.swing != null && game.nowChunk is { isTouch: false }, 5), "no next piece");
-    }
-
-    public long SoundMark => Runtime.Sounds.Count;
-    public List<string> SoundsSince(long mark) => Runtime.Sounds.Since(mark).Select(s => s.Clip).ToList();
-
-    /// <summary>The server's stored analytics events of a name, once at least <paramref name="count"/> have arrived.</summary>
-    public List<JsonNode> AnalyticsEvents(string name, int count)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (true)
-        {
-            var body = Task.Run(() => Http.GetStringAsync($"{server.BaseUrl}/query/analytics?name={name}")).GetAwaiter().GetResult();
-            var events = JsonNode.Parse(body)!["events"]!.AsArray().Select(e => e!).OrderBy(e => e["id"]!.GetValue<long>()).ToList();
-            if (events.Count >= count || clock.Elapsed > TimeSpan.FromSeconds(20)) return events;
-            Frames(2);
-            Thread.Sleep(20);
-        }
     }
 }

@@ -55,10 +55,9 @@ public sealed class IceCreamPicturesStep : PictureStep
                 jobs.Add(new PictureJob($"{Root}/buddies/{name}_{pose}.png", 480, 600,
                     c => CharacterStillsStep.DrawFigure(c, kind, still, 480, 600)));
         jobs.Add(new PictureJob($"{Root}/score_star.png", 640, 640, c => ScoreStar(c, 640)));
-        jobs.Add(new PictureJob($"{Root}/replay.png", 480, 480, c => RoundButton(c, 480, Palette.Green, ReplayArrow(480), filled: false)));
-        jobs.Add(new PictureJob($"{Root}/play.png", 480, 480, c => RoundButton(c, 480, Palette.Green, PlayTriangle(480), filled: true)));
+        jobs.Add(new PictureJob($"{Root}/replay.png", 480, 480, c => Buttons.Round(c, 480, Palette.Green, Buttons.ReplayArrow(480), filled: false)));
+        jobs.Add(new PictureJob($"{Root}/play.png", 480, 480, c => Buttons.Round(c, 480, Palette.Green, Buttons.PlayTriangle(480), filled: true)));
         jobs.Add(new PictureJob($"{Root}/howto.png", 1200, 900, c => HowTo(c, 1200, 900)));
-        jobs.Add(new PictureJob($"{Root}/hand.png", 300, 300, c => Hand(c, 300)));
         jobs.Add(new PictureJob($"{Root}/sprinkle.png", 48, 48, c => Kit.Flat(c, Kit.RoundRect(4, 16, 40, 16, 8), Palette.White)));
         return jobs;
     }
@@ -120,46 +119,6 @@ public sealed class IceCreamPicturesStep : PictureStep
         Kit.Sparkle(c, s * 0.86f, s * 0.3f, s * 0.035f, Palette.White);
     }
 
-    /// <summary>A round, glossy push button with a white symbol, drawn filled or as a thick line.</summary>
-    public static void RoundButton(SKCanvas c, float s, SKColor color, SKPath symbol, bool filled)
-    {
-        var disc = Kit.Circle(s / 2, s / 2 - s * 0.01f, s * 0.44f);
-        Kit.SoftShadow(c, disc, 0, s * 0.03f, s * 0.025f, 90);
-        Kit.Shape(c, disc, color, s * 0.035f, Palette.Darker(color, 0.45f), light: 0.45f);
-        using (var rim = Kit.Stroke(Palette.Darker(color, 0.4f), s * (filled ? 0.03f : 0.075f)))
-        {
-            rim.StrokeCap = SKStrokeCap.Round;
-            rim.StrokeJoin = SKStrokeJoin.Round;
-            c.DrawPath(symbol, rim);
-        }
-        if (filled) Kit.Flat(c, symbol, Palette.White);
-        else
-        {
-            using var white = Kit.Stroke(Palette.White, s * 0.045f);
-            white.StrokeCap = SKStrokeCap.Round;
-            white.StrokeJoin = SKStrokeJoin.Round;
-            c.DrawPath(symbol, white);
-        }
-        Kit.Gloss(c, s * 0.4f, s * 0.24f, s * 0.22f, s * 0.08f, 110);
-    }
-
-    /// <summary>A circular arrow: "again".</summary>
-    public static SKPath ReplayArrow(float s)
-    {
-        var r = s * 0.2f;
-        var p = new SKPath();
-        p.AddArc(new SKRect(s / 2 - r, s / 2 - r, s / 2 + r, s / 2 + r), -60, 290);
-        var tip = new SKPoint(s / 2 + r * MathF.Cos(-MathF.PI / 3), s / 2 + r * MathF.Sin(-MathF.PI / 3));
-        p.MoveTo(tip.X - s * 0.09f, tip.Y - s * 0.035f);
-        p.LineTo(tip.X, tip.Y);
-        p.LineTo(tip.X - s * 0.02f, tip.Y + s * 0.09f);
-        return p;
-    }
-
-    /// <summary>A rounded play triangle: "go".</summary>
-    public static SKPath PlayTriangle(float s) =>
-        Kit.RoundPolygon([new(s * 0.41f, s * 0.3f), new(s * 0.72f, s * 0.5f), new(s * 0.41f, s * 0.7f)], s * 0.04f);
-
     /// <summary>How to play, without words: a scoop above the cone, a dotted line down, and a finger tapping.</summary>
     public static void HowTo(SKCanvas c, int w, int h)
     {
@@ -200,23 +159,7 @@ public sealed class IceCreamPicturesStep : PictureStep
         }
         c.Save();
         c.Translate(w * 0.72f - w * 0.09f, h * 0.4f - w * 0.02f);
-        Hand(c, w * 0.2f);
+        Glyphs.PointingHand(c, w * 0.2f);
         c.Restore();
-    }
-
-    /// <summary>A pointing hand whose fingertip is near the top left of a square of side s.</summary>
-    public static void Hand(SKCanvas c, float s)
-    {
-        var skin = new SKColor(0xFF, 0xD5, 0xB0);
-        var parts = new List<SKPath>
-        {
-            Kit.RoundRect(s * 0.36f, s * 0.08f, s * 0.18f, s * 0.5f, s * 0.09f),
-            Kit.RoundRect(s * 0.3f, s * 0.42f, s * 0.5f, s * 0.42f, s * 0.16f),
-            Kit.RoundRect(s * 0.54f, s * 0.36f, s * 0.14f, s * 0.22f, s * 0.07f),
-            Kit.RoundRect(s * 0.66f, s * 0.4f, s * 0.14f, s * 0.2f, s * 0.07f),
-        };
-        Kit.ShapeGroup(c, parts, skin, s * 0.025f, new SKColor(0xC8, 0x80, 0x60));
-        using var nail = Kit.Fill(Palette.Lighter(skin, 0.5f));
-        c.DrawOval(s * 0.45f, s * 0.15f, s * 0.05f, s * 0.04f, nail);
     }
 }
