@@ -2,6 +2,7 @@
 using System.Collections;
 using ChimeCall.Framework.App;
 using ChimeCall.Framework.Content;
+using ChimeCall.Framework.Popups;
 using Engine;
 using Engine.Audio;
 using Engine.Graphics;
@@ -56,7 +57,7 @@ public sealed class AutoCanvasScaler : Component, ILangugaeChangeable
         }
         else if (!app.isFirstOpenToday)
         {
-            Log.Info("[Debug] event popups: none in this build yet");
+            new VTEventPopupModule().ShowPopup();
         }
         app.isFirstOpenToday = true;
     }

@@ -1,4 +1,4 @@
-// The eight icons of the home page; each opens its play app (or, for more apps, hands over) when tapped.
+// The eight icons of the home page; each opens its play app (or, for more apps, the more-apps page behind the kids lock) when tapped.
 using Engine;
 
 namespace ChimeCall.App;
@@ -32,15 +32,52 @@ public sealed class Call : SceneScreenIcon
 
 public sealed class Message : SceneScreenIcon
 {
+    private TimedStep? opening;
+
     protected override string CountName => "main_Message";
     protected override string? ScreenViewName => "message";
+
+    /// <summary>Opens after the camera permission check (the message screen shows the camera).</summary>
+    public override void Swipe(bool flag)
+    {
+        if (swipeStep is { IsDone: false } || opening is { IsDone: false }) return;
+        opening = StartStep(CameraPermissionGate.ThenSwipe(flag, base.Swipe));
+    }
 }
 
 public sealed class Photo : TemplateIcon
 {
+    /// <summary>The camera screen's copy is named as the screens that look for it expect.</summary>
+    public const string ScreenName = "PhotoDepth(Clone)";
+    private TimedStep? opening;
+
     public override string m_addressKey => "photo";
     protected override string CountName => "main_Photo";
     protected override string? ScreenViewName => "photo";
+
+    /// <summary>Opens after the camera permission check.</summary>
+    public override void Swipe(bool flag)
+    {
+        if (swipeStep is { IsDone: false } || opening is { IsDone: false }) return;
+        opening = StartStep(CameraPermissionGate.ThenSwipe(flag, base.Swipe));
+    }
+
+    protected override void OpenApp()
+    {
+        if (CopyTemplate(instantiateTarget) is { } screen) screen.Name = ScreenName;
+    }
+}
+
+/// <summary>The camera apps ask for the camera permission (when not asked yet), then open a frame later.</summary>
+internal static class CameraPermissionGate
+{
+    public static System.Collections.IEnumerator ThenSwipe(bool flag, Action<bool> swipe)
+    {
+        if (Photos.DeviceCam.Instance is { } cam) yield return cam.corPermissionCheck();
+        yield return WaitEndOfFrame.Instance;
+        yield return null;
+        swipe(flag);
+    }
 }
 
 public sealed class TalkingBuddy : TemplateIcon
@@ -50,7 +87,7 @@ public sealed class TalkingBuddy : TemplateIcon
     protected override string? ScreenViewName => "talking_buddy";
 }
 
-/// <summary>Does not move the depths: it sends its count event and plays its tap.</summary>
+/// <summary>Does not move the depths: behind the kids lock it opens the more-apps page (with the network; without, a toast says so).</summary>
 public sealed class MoreApps : MainBtn
 {
     protected override string CountName => "main_MoreApps";
@@ -59,7 +96,16 @@ public sealed class MoreApps : MainBtn
     {
         Framework.Analytics.ChimeCallLogSender.SendAnalyticsLogCount("main_name", "main_click", CountName);
         TouchBegenEvent();
-        Log.Info("[Debug] more apps: the in-app more-apps page is not part of this build yet");
+        if (!Framework.MoreApps.MoreAppsDataManager.EnableInternet())
+        {
+            Framework.App.VTNativePopupController.ShowToast(Framework.App.LocalizationTable.GetText("network_not_connected"), false);
+            return;
+        }
+        var from = Runtime.Scenes.ActiveScene.Name;
+        KidsLock.Open(ok =>
+        {
+            if (ok) Framework.MoreApps.MoreAppsButtonManager.OpenPage(from);
+        }, Framework.App.VTLanguageManager.SystemLanguage);
     }
 
     protected override void OpenApp() { }

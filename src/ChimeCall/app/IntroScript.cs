@@ -77,11 +77,11 @@ public sealed class IntroScript : Component
         }
         if (Camera.Main is { } cam) cam.BackgroundColor = AfterVideoColor;
         player.Stop();
-        if (Runtime.Preferences.GetInt("policy_agree") == 0)
+        if (Runtime.Preferences.GetInt(PolicyPopup.AgreeKey) == 0)
         {
-            // Only a first use waits, and only for the popup's close. The policy popup joins here once it
-            // exists; until then the intro goes on as if it were agreed.
-            isWaitPolicyAgree = false;
+            // Only a first use waits, and only for the popup's close, whatever it answers.
+            isWaitPolicyAgree = true;
+            PolicyPopup.Open(_ => isWaitPolicyAgree = false);
             while (isWaitPolicyAgree) yield return null;
         }
         while (sceneAsync!.Progress < 0.9f && !sceneAsync.IsDone) yield return null;

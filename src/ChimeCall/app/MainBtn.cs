@@ -37,7 +37,8 @@ public abstract class MainBtn : SwipeTest, IPointerDownHandler, IPointerUpHandle
 
     private void OnIconTouchBegin(Touch touch)
     {
-        if (GameObject.Find("autoCall") != null || GameObject.Find("autoMSG") != null || GameObject.Find("PopupCanvas") != null || curState != 0)
+        if (GameObject.Find("autoCall") != null || GameObject.Find("autoMSG") != null || GameObject.Find("PopupCanvas") != null || curState != 0
+            || GrownUpLayerIsUp())
         {
             m_dontSwipe = true;
             return;
@@ -59,6 +60,10 @@ public abstract class MainBtn : SwipeTest, IPointerDownHandler, IPointerUpHandle
         if (isAddress && ChimecallGameLoader.Instance.GetObject(m_addressKey) == null) return;
         Swipe(true);
     }
+
+    /// <summary>A grown-up screen (the kids lock, the grown-up corner, a simple popup) lies over the icons.</summary>
+    private static bool GrownUpLayerIsUp() =>
+        KidsLock.IsShowing || GrownUpCorner.IsOpen || (Framework.Popups.SimplePopupManager.Exists && Framework.Popups.SimplePopupManager.Instance.IsShown);
 
     public virtual void OnPointerDown(PointerEventData pointer)
     {

@@ -24,7 +24,8 @@ public abstract class SceneSingleton<T> : Component where T : SceneSingleton<T>,
             lock (_syncobj)
             {
                 if (_instance.TryGetValue(runtime, out existing) && existing.IsAlive()) return existing;
-                var obj = new GameObject(typeof(T).FullName ?? typeof(T).Name);
+                // Named after the type alone ("VTApplication"), so a look-up by name or a glance at the tree finds it.
+                var obj = new GameObject(typeof(T).Name);
                 obj.DontDestroyOnLoad();
                 var made = obj.AddComponent<T>();
                 _instance.AddOrUpdate(runtime, made);

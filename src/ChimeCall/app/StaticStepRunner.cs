@@ -20,7 +20,7 @@ public sealed class StaticStepRunner : Component
             lock (s_syncObj)
             {
                 if (s_instance.TryGetValue(runtime, out existing) && existing.IsAlive()) return existing;
-                var obj = new GameObject(typeof(StaticStepRunner).FullName!);
+                var obj = new GameObject(nameof(StaticStepRunner));
                 obj.DontDestroyOnLoad();
                 var made = obj.AddComponent<StaticStepRunner>();
                 s_instance.AddOrUpdate(runtime, made);

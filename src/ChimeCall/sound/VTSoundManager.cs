@@ -52,7 +52,40 @@ public sealed class VTSoundManager : Component
         }
     }
 
-    protected override void Awake() => instances.AddOrUpdate(Runtime, this);
+    protected override void Awake()
+    {
+        instances.AddOrUpdate(Runtime, this);
+        SoundOff = Runtime.Preferences.GetInt(SoundOffKey) != 0;
+        MusicOff = Runtime.Preferences.GetInt(MusicOffKey) != 0;
+    }
+
+    // ---- the grown-ups' switches ----
+
+    public const string SoundOffKey = "soundOff";
+    public const string MusicOffKey = "musicOff";
+
+    /// <summary>A grown-up silenced the effects and the once voice (kept in the preferences); every voice they play on starts muted.</summary>
+    public bool SoundOff { get; private set; }
+
+    /// <summary>A grown-up silenced the background music (kept in the preferences).</summary>
+    public bool MusicOff { get; private set; }
+
+    public void SetSoundOff(bool off)
+    {
+        SoundOff = off;
+        Runtime.Preferences.SetInt(SoundOffKey, off ? 1 : 0);
+        Runtime.Preferences.Save();
+        if (onceSource != null) onceSource.Mute = off;
+        foreach (var source in effectSources) source.Mute = off;
+    }
+
+    public void SetMusicOff(bool off)
+    {
+        MusicOff = off;
+        Runtime.Preferences.SetInt(MusicOffKey, off ? 1 : 0);
+        Runtime.Preferences.Save();
+        if (bgmSource != null) bgmSource.Mute = off;
+    }
 
     // ---- effects ----
 
@@ -146,6 +179,7 @@ public sealed class VTSoundManager : Component
     public void PlayBGM(AudioClip? clip, float volume)
     {
         bgmSource ??= MakeChildVoice(BgmObjectName);
+        if (MusicOff) bgmSource.Mute = true;
         bgmSource.Volume = volume;
         bgmSource.Loop = true;
         bgmSource.Clip = clip;
@@ -220,6 +254,7 @@ public sealed class VTSoundManager : Component
     {
         var generation = playGeneration.GetValueOrDefault(source) + 1;
         playGeneration[source] = generation;
+        if (SoundOff) source.Mute = true;
         source.Volume = volume;
         source.Clip = clip;
         source.Play();

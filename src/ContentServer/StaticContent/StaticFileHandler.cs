@@ -93,6 +93,7 @@ public sealed class StaticFileHandler(ContentRoot root, Func<string> baseUrl)
             ".bundle" or ".zip" => "application/zip",
             ".wav" => "audio/wav",
             ".ogg" => "audio/ogg",
+            ".html" => "text/html; charset=utf-8",
             _ => "application/octet-stream",
         };
     }

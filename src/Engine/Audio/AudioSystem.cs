@@ -83,7 +83,15 @@ public sealed unsafe class AudioSystem : EngineSystem
     }
 
     private void OnVoiceStarted(Voice v) =>
-        Runtime.Sounds.Add(v.Clip?.Name ?? "", v.Volume, v.Name, v.OutputGroup?.Name, Runtime.Clock.Time);
+        Runtime.Sounds.Add(v.Clip?.Name ?? "", ResourcePath(v.Clip), v.Volume, v.Name, v.OutputGroup?.Name, Runtime.Clock.Time);
+
+    /// <summary>Where a clip was loaded from, as a resource path (no extension): it shows the language folder and the instrument.</summary>
+    private static string ResourcePath(AudioClip? clip)
+    {
+        var source = clip?.SourcePath ?? "";
+        var dot = source.LastIndexOf('.');
+        return dot > source.LastIndexOf('/') && dot > 0 ? source[..dot] : source;
+    }
 
     public override void EndFrame()
     {

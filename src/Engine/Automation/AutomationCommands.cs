@@ -213,7 +213,7 @@ public sealed class AutomationCommands(EngineHost host)
         {
             ["sounds"] = new JsonArray(Runtime.Sounds.Since(since).Select(s => (JsonNode)new JsonObject
             {
-                ["n"] = s.Number, ["clip"] = s.Clip, ["volume"] = s.Volume, ["voice"] = s.Voice, ["group"] = s.Group, ["time"] = s.Time,
+                ["n"] = s.Number, ["clip"] = s.Clip, ["path"] = s.Path, ["volume"] = s.Volume, ["voice"] = s.Voice, ["group"] = s.Group, ["time"] = s.Time,
             }).ToArray()),
             ["last"] = Runtime.Sounds.Count,
         };

@@ -4,7 +4,8 @@ namespace Engine;
 /// <summary>
 /// One frame, in this fixed order:
 /// 1. pending scene loads are carried out;
-/// 2. physics: fixed steps (FixedUpdate, then each system's fixed step) as many as the elapsed time asks;
+/// 2. physics: fixed steps (FixedUpdate, then each system's fixed step, then steps that wait for a fixed step)
+///    as many as the elapsed time asks;
 /// 3. input: the touch list and keys for this frame;
 /// 4. Start of newly live components, then Update;
 /// 5. timed steps (and awaitable continuations posted to the main thread);
@@ -90,11 +91,13 @@ public sealed class Runtime : IDisposable
         return null;
     }
 
+    /// <summary>Adds a system after every system of a lower or equal order, so equal orders keep the order they were added in.</summary>
     public void AddSystem(EngineSystem system)
     {
         system.Attach(this);
-        systems.Add(system);
-        systems.Sort((a, b) => a.Order.CompareTo(b.Order));
+        var order = system.Order;
+        var at = systems.FindLastIndex(s => s.Order <= order) + 1;
+        systems.Insert(at, system);
     }
 
     // ---- the frame ----
@@ -123,6 +126,7 @@ public sealed class Runtime : IDisposable
             Clock.InFixedStep = true;
             Lifecycle.RunFixedUpdates();
             foreach (var s in systems.ToArray()) Safe(s, () => s.FixedStep(fixedStep));
+            Steps.RunFixedStep();
             Clock.InFixedStep = false;
         }
         if (guard > Options.MaxFixedStepsPerFrame) fixedAccumulator = 0;
@@ -181,7 +185,7 @@ public sealed class RuntimeOptions
 public abstract class EngineSystem
 {
     public Runtime Runtime { get; private set; } = null!;
-    /// <summary>Systems run their stages in ascending order.</summary>
+    /// <summary>Systems run their stages in ascending order; systems of equal order in the order they were added.</summary>
     public virtual int Order => 0;
     internal void Attach(Runtime runtime) { Runtime = runtime; OnAttached(); }
     protected virtual void OnAttached() { }

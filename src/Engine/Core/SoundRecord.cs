@@ -7,11 +7,12 @@ public sealed class SoundRecord
     private readonly List<SoundEvent> events = new();
     private long count;
 
-    public void Add(string clip, float volume, string voice, string? group, double time)
+    /// <param name="path">The clip's resource path (with its language folder, without extension), or "" for a clip made in code.</param>
+    public void Add(string clip, string path, float volume, string voice, string? group, double time)
     {
         lock (gate)
         {
-            events.Add(new SoundEvent(++count, clip, volume, voice, group, time));
+            events.Add(new SoundEvent(++count, clip, path, volume, voice, group, time));
             if (events.Count > 10000) events.RemoveRange(0, events.Count - 10000);
         }
     }
@@ -24,4 +25,4 @@ public sealed class SoundRecord
     }
 }
 
-public readonly record struct SoundEvent(long Number, string Clip, float Volume, string Voice, string? Group, double Time);
+public readonly record struct SoundEvent(long Number, string Clip, string Path, float Volume, string Voice, string? Group, double Time);

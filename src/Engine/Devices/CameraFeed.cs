@@ -7,11 +7,15 @@ namespace Engine.Devices;
 /// The device gives the size it can nearest the requested one; until its first picture arrives the
 /// feed reports 16 × 16. Pausing keeps the last picture; stopping lets the device go (the last
 /// picture stays too). A device name that is not in the list falls back to the first camera.
+/// In a phone <see cref="Layout"/> the requested size is that of the turned picture: the camera is
+/// asked for the upright scene (requested height wide, requested width high) and its picture is
+/// cut to that shape and turned.
 /// </summary>
 public sealed class CameraFeed
 {
     private readonly CameraSystem system;
     private readonly CameraFrameBuffer frame = new();
+    private readonly CameraFrameBuffer upright = new();
     private ICameraSource? source;
     private string? deviceName;
     private long updatedOnFrame = -1;
@@ -43,6 +47,9 @@ public sealed class CameraFeed
             if (playing) Play();
         }
     }
+
+    /// <summary>How pictures are laid out; a change applies from the next picture.</summary>
+    public CameraFrameLayout Layout { get; set; }
 
     /// <summary>The camera actually in use ("" until the feed first plays).</summary>
     public string ActiveDeviceName { get; private set; } = "";
@@ -86,7 +93,8 @@ public sealed class CameraFeed
         if (IsPlaying) return;
         if (source == null)
         {
-            source = system.Open(deviceName, RequestedWidth, RequestedHeight, out var resolved);
+            var phone = Layout != CameraFrameLayout.Upright;
+            source = system.Open(deviceName, phone ? RequestedHeight : RequestedWidth, phone ? RequestedWidth : RequestedHeight, out var resolved);
             if (source == null) return;
             ActiveDeviceName = resolved;
         }
@@ -112,7 +120,17 @@ public sealed class CameraFeed
     internal void Poll(double frameSeconds, long frameNumber)
     {
         if (!IsPlaying || source == null) return;
-        if (!source.TryGetFrame(frameSeconds, frame)) return;
+        if (Layout == CameraFrameLayout.Upright)
+        {
+            if (!source.TryGetFrame(frameSeconds, frame)) return;
+        }
+        else
+        {
+            if (!source.TryGetFrame(frameSeconds, upright)) return;
+            var crop = CameraFrameTurn.Crop(upright.Width, upright.Height, RequestedHeight, RequestedWidth);
+            frame.Resize(crop.Height, crop.Width);
+            CameraFrameTurn.Turn(upright.Pixels, upright.Width, crop, Layout, frame.Pixels);
+        }
         FramesReceived++;
         updatedOnFrame = frameNumber;
         Texture ??= new Texture2D(frame.Width, frame.Height) { Name = "camera" };

@@ -9,7 +9,7 @@ namespace Engine.Devices;
 /// Real cameras come from SDL (desktop only). The "camera" setting adds virtual ones: "virtual"
 /// gives a generated back camera (a sunny sky) and front camera (a smiling face); a video file path
 /// gives the generated back camera and a front camera that shows the file; "none" lists no camera
-/// at all. The list is ordered so that back cameras come first, then front ones, which keeps the
+/// at all. "camera-size" (WxH) fixes the size of the virtual cameras' pictures, as tests need. The list is ordered so that back cameras come first, then front ones, which keeps the
 /// usual convention of index 0 = back and index 1 = front wherever the system says which is which.
 /// </summary>
 public sealed unsafe class CameraSystem : EngineSystem
@@ -20,6 +20,7 @@ public sealed unsafe class CameraSystem : EngineSystem
     private readonly Dictionary<string, SDL_CameraID> deviceIds = new(StringComparer.Ordinal);
     private CameraDevice[] devices = Array.Empty<CameraDevice>();
     private string? virtualMode;
+    private (int W, int H)? virtualSize;
     private bool sdlCameraStarted;
 
     public override int Order => 95;
@@ -28,6 +29,11 @@ public sealed unsafe class CameraSystem : EngineSystem
     {
         Runtime.Options.Settings.TryGetValue("camera", out var mode);
         if (!string.IsNullOrWhiteSpace(mode)) virtualMode = mode;
+        if (Runtime.Options.Settings.TryGetValue("camera-size", out var size))
+        {
+            virtualSize = ParseSize(size);
+            if (virtualSize == null) Runtime.Log.Error($"[Error] --camera-size must be WxH (16 to 8192), got '{size}'");
+        }
         if (!Runtime.Options.Headless && virtualMode != "none")
         {
             if (SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_CAMERA)) sdlCameraStarted = true;
@@ -118,16 +124,25 @@ public sealed unsafe class CameraSystem : EngineSystem
             device = devices[0];
         }
         resolvedName = device.Name;
-        if (device.Name == VirtualBackName) return new GeneratedCameraSource(false, width, height);
+        if (device.Name == VirtualBackName) return new GeneratedCameraSource(false, width, height, virtualSize);
         if (device.Name == VirtualFrontName)
         {
             if (virtualMode is { } mode && mode != "virtual")
                 return new FileCameraSource(Runtime.GetOrAddSystem<VideoSystem>().Tools, mode, Runtime.Log.Error);
-            return new GeneratedCameraSource(true, width, height);
+            return new GeneratedCameraSource(true, width, height, virtualSize);
         }
         var opened = DeviceCameraSource.Open(deviceIds[device.Name], width, height, out var error);
         if (opened == null) Runtime.Log.Error($"[Camera] '{device.Name}' cannot start: {error}");
         return opened;
+    }
+
+    private static (int W, int H)? ParseSize(string text)
+    {
+        var parts = text.Split('x', 'X');
+        if (parts.Length == 2 && int.TryParse(parts[0], System.Globalization.CultureInfo.InvariantCulture, out var w) && int.TryParse(parts[1], System.Globalization.CultureInfo.InvariantCulture, out var h)
+            && w is >= 16 and <= 8192 && h is >= 16 and <= 8192)
+            return (w, h);
+        return null;
     }
 
     internal void Register(CameraFeed feed) { if (!feeds.Contains(feed)) feeds.Add(feed); }

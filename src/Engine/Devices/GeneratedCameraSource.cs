@@ -17,19 +17,29 @@ internal sealed class GeneratedCameraSource : ICameraSource
     private double time;
     private double sinceFrame = FrameInterval;
 
-    public GeneratedCameraSource(bool front, int requestedWidth, int requestedHeight)
+    /// <summary><paramref name="fixedSize"/> (from the "camera-size" setting) replaces the nearest size, turned to the request's shape.</summary>
+    public GeneratedCameraSource(bool front, int requestedWidth, int requestedHeight, (int W, int H)? fixedSize = null)
     {
         this.front = front;
-        (width, height) = Nearest(requestedWidth, requestedHeight);
+        (width, height) = fixedSize is { } size ? Shaped(size, requestedWidth, requestedHeight) : Nearest(requestedWidth, requestedHeight);
     }
 
     public CameraApproval Approval => CameraApproval.Approved;
 
+    /// <summary>The nearest webcam size; a portrait request gets the nearest size standing up.</summary>
     public static (int W, int H) Nearest(int requestedWidth, int requestedHeight)
     {
+        if (requestedHeight > requestedWidth)
+        {
+            var (w, h) = Nearest(requestedHeight, requestedWidth);
+            return (h, w);
+        }
         var want = (double)Math.Max(1, requestedWidth) * Math.Max(1, requestedHeight);
         return Sizes.MinBy(s => Math.Abs(Math.Log(s.W * (double)s.H / want)) + Math.Abs(Math.Log(s.W / (double)s.H * requestedHeight / Math.Max(1, requestedWidth))));
     }
+
+    private static (int W, int H) Shaped((int W, int H) size, int requestedWidth, int requestedHeight) =>
+        (size.W > size.H) == (requestedWidth > requestedHeight) || size.W == size.H ? size : (size.H, size.W);
 
     public bool TryGetFrame(double frameSeconds, CameraFrameBuffer frame)
     {

@@ -11,34 +11,50 @@ public static class PixelOps
     {
         var dst = new byte[dw * dh * 4];
         if (sw == dw && sh == dh) { src[..dst.Length].CopyTo(dst); return dst; }
-        var sx = (float)sw / dw;
-        var sy = (float)sh / dh;
+        var columns = BilinearAxis(sw, dw);
+        var rows = BilinearAxis(sh, dh);
         for (var y = 0; y < dh; y++)
         {
-            var fy = Math.Clamp((y + 0.5f) * sy - 0.5f, 0f, sh - 1);
-            var y0 = (int)fy;
-            var y1 = Math.Min(y0 + 1, sh - 1);
-            var ty = fy - y0;
+            var (y0, y1, ty) = rows[y];
             for (var x = 0; x < dw; x++)
             {
-                var fx = Math.Clamp((x + 0.5f) * sx - 0.5f, 0f, sw - 1);
-                var x0 = (int)fx;
-                var x1 = Math.Min(x0 + 1, sw - 1);
-                var tx = fx - x0;
+                var (x0, x1, tx) = columns[x];
                 var a = (y0 * sw + x0) * 4;
                 var b = (y0 * sw + x1) * 4;
                 var c = (y1 * sw + x0) * 4;
                 var d = (y1 * sw + x1) * 4;
                 var o = (y * dw + x) * 4;
                 for (var k = 0; k < 4; k++)
-                {
-                    var top = src[a + k] + (src[b + k] - src[a + k]) * tx;
-                    var bottom = src[c + k] + (src[d + k] - src[c + k]) * tx;
-                    dst[o + k] = (byte)Math.Clamp((int)MathF.Round(top + (bottom - top) * ty), 0, 255);
-                }
+                    dst[o + k] = BilinearBlend(src[a + k], src[b + k], src[c + k], src[d + k], tx, ty);
             }
         }
         return dst;
+    }
+
+    /// <summary>One destination pixel of a bilinear resize along one axis: the two source pixels it lies between and the weight of the second.</summary>
+    public readonly record struct BilinearTap(int First, int Second, float Weight);
+
+    /// <summary>Where each of <paramref name="destinationSize"/> pixels samples a line of <paramref name="sourceSize"/> pixels, as <see cref="ResizeBilinear"/> does.</summary>
+    public static BilinearTap[] BilinearAxis(int sourceSize, int destinationSize)
+    {
+        var taps = new BilinearTap[destinationSize];
+        var step = (float)sourceSize / destinationSize;
+        for (var i = 0; i < destinationSize; i++)
+        {
+            var f = Math.Clamp((i + 0.5f) * step - 0.5f, 0f, sourceSize - 1);
+            var first = (int)f;
+            taps[i] = new BilinearTap(first, Math.Min(first + 1, sourceSize - 1), f - first);
+        }
+        return taps;
+    }
+
+    /// <summary>One channel of a bilinear sample: <paramref name="a"/>, <paramref name="b"/> the upper pair, <paramref name="c"/>, <paramref name="d"/> the lower.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    public static byte BilinearBlend(int a, int b, int c, int d, float tx, float ty)
+    {
+        var top = a + (b - a) * tx;
+        var bottom = c + (d - c) * tx;
+        return (byte)Math.Clamp((int)MathF.Round(top + (bottom - top) * ty), 0, 255);
     }
 
     /// <summary>

@@ -43,7 +43,6 @@ internal static class SceneBuilder
     private sealed class BuildContext(Runtime runtime, SceneFileData data, IAssetSource source, int depth)
     {
         private readonly Dictionary<string, GameObject> byPath = new(StringComparer.Ordinal);
-        private readonly HashSet<string> ambiguous = new(StringComparer.Ordinal);
         private readonly List<(Component Component, ComponentEntry Entry, string Path, BuildContext Owner)> toBind = new();
 
         public List<GameObject> Roots { get; } = new();
@@ -78,7 +77,7 @@ internal static class SceneBuilder
                 }
                 if (parent != null) parent.AddChildInternal(go);
                 else Roots.Add(go);
-                Register(entry.Path, go);
+                if (entry.Template == null) Register(entry.Path, go); // a template's copy registered itself with its children
                 Apply(go, entry);
             }
         }
@@ -106,15 +105,12 @@ internal static class SceneBuilder
 
         private void Register(string path, GameObject go)
         {
-            if (!byPath.TryAdd(path, go)) ambiguous.Add(path);
+            // The file itself was checked when it was read; this catches an entry named like an object its parent's template made.
+            if (!byPath.TryAdd(path, go))
+                throw new SceneFileException(data.SourcePath, path, "two siblings have this name (one of them from a template); sibling names must be unique");
         }
 
-        private GameObject? Lookup(string path)
-        {
-            if (ambiguous.Contains(path))
-                throw new SceneFileException(data.SourcePath, path, "more than one object has this path; give siblings distinct names to refer to them");
-            return byPath.GetValueOrDefault(path);
-        }
+        private GameObject? Lookup(string path) => byPath.GetValueOrDefault(path);
 
         private void Apply(GameObject go, ObjectEntry entry)
         {

@@ -16,7 +16,7 @@ namespace Engine;
 /// ] }
 /// </code>
 /// Entries come parents first. "parent" is the path of names of an earlier entry; a template file
-/// has exactly one root. Object keys: name, parent, tag, layer, active, position, rotation (z or
+/// has exactly one root, and siblings have distinct names. Object keys: name, parent, tag, layer, active, position, rotation (z or
 /// [x,y,z] degrees), scale (number or [x,y,z]), rect {anchorMin, anchorMax, pivot, position, size},
 /// template, override + path, components. A component is { "type": "TypeName", field: value, ... };
 /// values: numbers, strings, booleans, arrays, "#RRGGBBAA" colours, {"ref": "path"} for an object or
@@ -66,7 +66,9 @@ public sealed class SceneFileData
             {
                 if (entry.ParentPath != null && !known.Contains(entry.ParentPath) && !IsInsideKnown(entry.ParentPath, known, entries))
                     throw new SceneFileException(sourcePath, entry.Path, $"parent '{entry.ParentPath}' is not an earlier entry");
-                known.Add(entry.Path);
+                // Sibling names are unique, so a path (a reference, an override, a look-up) names one object.
+                if (!known.Add(entry.Path))
+                    throw new SceneFileException(sourcePath, entry.Path, "two siblings have this name; sibling names must be unique");
             }
             entries.Add(entry);
         }

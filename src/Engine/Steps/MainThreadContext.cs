@@ -6,14 +6,15 @@ namespace Engine;
 /// <summary>
 /// The synchronisation context of the engine thread: an <c>await</c> in a routine started on the
 /// main thread resumes in the timed-step stage of a later frame. Any thread may <see cref="Post"/>
-/// (web request completions use this).
+/// (web request completions use this). Delays and next-frame waits that fall due in the same frame
+/// complete in the order they were started, and each can be cancelled.
 /// </summary>
 public sealed class MainThreadContext : SynchronizationContext
 {
     private readonly Runtime runtime;
     private readonly ConcurrentQueue<(SendOrPostCallback Callback, object? State)> queue = new();
-    private readonly List<(double At, bool Real, TaskCompletionSource Done)> delays = new();
-    private readonly List<(long Frame, TaskCompletionSource Done)> nextFrame = new();
+    private readonly List<PendingWait> waits = new();
+    private readonly List<PendingWait> due = new();
 
     internal MainThreadContext(Runtime runtime) => this.runtime = runtime;
 
@@ -43,40 +44,40 @@ public sealed class MainThreadContext : SynchronizationContext
         }
     }
 
-    /// <summary>Completes after <paramref name="seconds"/> of scaled (or real) time, on the main thread.</summary>
-    public Task Delay(float seconds, bool realTime = false)
+    /// <summary>
+    /// Completes after <paramref name="seconds"/> of scaled (or real) time, on the main thread; when
+    /// <paramref name="cancel"/> fires first, the task ends as cancelled in the next frame's pump.
+    /// </summary>
+    public Task Delay(float seconds, bool realTime = false, CancellationToken cancel = default)
     {
-        var tcs = new TaskCompletionSource();
         var now = realTime ? runtime.Clock.RealtimeSinceStartup : runtime.Clock.Time;
-        delays.Add((now + seconds, realTime, tcs));
-        return tcs.Task;
+        return Add(new PendingWait(now + seconds, realTime, -1, cancel));
     }
 
-    /// <summary>Completes in the next frame's timed-step stage.</summary>
-    public Task NextFrame()
+    /// <summary>Completes in the next frame's timed-step stage (as cancelled when <paramref name="cancel"/> fired first).</summary>
+    public Task NextFrame(CancellationToken cancel = default) =>
+        Add(new PendingWait(0, false, runtime.Clock.FrameCount, cancel));
+
+    private Task Add(PendingWait wait)
     {
-        var tcs = new TaskCompletionSource();
-        nextFrame.Add((runtime.Clock.FrameCount, tcs));
-        return tcs.Task;
+        if (wait.Cancel.IsCancellationRequested) return Task.FromCanceled(wait.Cancel);
+        waits.Add(wait);
+        if (wait.Cancel.CanBeCanceled)
+            wait.Registration = wait.Cancel.Register(static s => ((PendingWait)s!).Abandon(), wait);
+        return wait.Done.Task;
     }
 
     internal void Pump()
     {
+        // Collect first, then complete in start order: a continuation that waits again joins a later frame.
         var frame = runtime.Clock.FrameCount;
-        for (var i = nextFrame.Count - 1; i >= 0; i--)
+        foreach (var w in waits)
+            if (w.Cancelled || w.IsDue(frame, runtime.Clock)) due.Add(w);
+        if (due.Count > 0)
         {
-            if (nextFrame[i].Frame >= frame) continue;
-            var done = nextFrame[i].Done;
-            nextFrame.RemoveAt(i);
-            done.TrySetResult();
-        }
-        for (var i = delays.Count - 1; i >= 0; i--)
-        {
-            var (at, real, due) = delays[i];
-            var now = real ? runtime.Clock.RealtimeSinceStartup : runtime.Clock.Time;
-            if (now < at - 1e-7) continue;
-            delays.RemoveAt(i);
-            due.TrySetResult();
+            waits.RemoveAll(due.Contains);
+            foreach (var w in due) w.Complete();
+            due.Clear();
         }
         // Work posted while pumping waits for the next frame, so a loop of awaits cannot stall the frame.
         var n = queue.Count;
@@ -84,6 +85,34 @@ public sealed class MainThreadContext : SynchronizationContext
         {
             try { item.Callback(item.State); }
             catch (Exception e) { runtime.Log.Exception(e, null, "main-thread continuation"); }
+        }
+    }
+
+    /// <summary>A delay (start frame below 0, due at a time) or a next-frame wait (due after the frame it was asked in).</summary>
+    private sealed class PendingWait(double at, bool realTime, long startFrame, CancellationToken cancel)
+    {
+        public readonly TaskCompletionSource Done = new();
+        public CancellationTokenRegistration Registration;
+        private volatile bool cancelled;
+
+        public CancellationToken Cancel => cancel;
+        public bool Cancelled => cancelled;
+
+        public bool IsDue(long frame, FrameClock clock)
+        {
+            if (startFrame >= 0) return startFrame < frame;
+            var now = realTime ? clock.RealtimeSinceStartup : clock.Time;
+            return now >= at - 1e-7;
+        }
+
+        // Any thread may cancel; the wait still ends in the main thread's next pump, in start order.
+        public void Abandon() => cancelled = true;
+
+        public void Complete()
+        {
+            Registration.Dispose();
+            if (cancelled) Done.TrySetCanceled(cancel);
+            else Done.TrySetResult();
         }
     }
 }

@@ -6,7 +6,7 @@ namespace Engine;
 /// <summary>
 /// A step runs synchronously up to its first wait when started. After that it is resumed in the
 /// timed-step stage (after Update), at most once per frame, except that an end-of-frame wait resumes
-/// it later in the same frame. Yielding another step, an <see cref="IWaitCondition"/>, a
+/// it later in the same frame and a fixed-step wait resumes it right after the next fixed step. Yielding another step, an <see cref="IWaitCondition"/>, a
 /// <see cref="System.Threading.Tasks.Task"/> or an <see cref="IEnumerator"/> (run inline as a
 /// nested routine) waits for it. Deactivating or destroying the owner's object ends its steps.
 /// </summary>
@@ -15,6 +15,7 @@ public sealed class StepScheduler
     private readonly Runtime runtime;
     private readonly List<TimedStep> running = new();
     private readonly List<TimedStep> endOfFrame = new();
+    private readonly List<TimedStep> waitingForFixed = new();
     private TimedStep[] buffer = new TimedStep[32];
 
     internal StepScheduler(Runtime runtime) => this.runtime = runtime;
@@ -58,10 +59,24 @@ public sealed class StepScheduler
         {
             var step = buffer[i];
             buffer[i] = null!;
-            if (step.IsDone || step.LastFrame == frame || step.Kind == WaitKind.EndOfFrame) continue;
-            if (step.Kind == WaitKind.FixedStep) continue;
+            if (step.IsDone || step.LastFrame == frame || step.Kind is WaitKind.EndOfFrame or WaitKind.FixedStep) continue;
             if (Ready(step)) Advance(step);
         }
+        running.RemoveAll(s => s.IsDone);
+    }
+
+    /// <summary>Resumes the steps that wait for a fixed step; called after each fixed step (FixedUpdate and physics).</summary>
+    internal void RunFixedStep()
+    {
+        foreach (var s in running) if (!s.IsDone && s.Kind == WaitKind.FixedStep) waitingForFixed.Add(s);
+        // Only those that waited before this fixed step: one that waits again goes on after the next one.
+        foreach (var s in waitingForFixed)
+        {
+            if (s.IsDone) continue;
+            s.Kind = WaitKind.NextFrame;
+            Advance(s);
+        }
+        waitingForFixed.Clear();
         running.RemoveAll(s => s.IsDone);
     }
 
@@ -142,7 +157,7 @@ public sealed class StepScheduler
             case WaitEndOfFrame:
                 step.Kind = WaitKind.EndOfFrame; return true;
             case WaitFixedStep:
-                step.Kind = WaitKind.NextFrame; return true;
+                step.Kind = WaitKind.FixedStep; return true;
             case IWaitCondition c:
                 step.Kind = WaitKind.Condition; step.Condition = c; return true;
             case Task t:

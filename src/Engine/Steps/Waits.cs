@@ -25,7 +25,7 @@ public sealed class WaitEndOfFrame : IWaitInstruction
     public static readonly WaitEndOfFrame Instance = new();
 }
 
-/// <summary>Resumes in the fixed-step stage of the next frame that has one.</summary>
+/// <summary>Resumes right after the next fixed step (FixedUpdate and physics), which may come in a later frame.</summary>
 public sealed class WaitFixedStep : IWaitInstruction
 {
     public static readonly WaitFixedStep Instance = new();

@@ -47,6 +47,17 @@ public sealed class Text : Graphic
 
     public override Vector2? NativeSize => RenderedSize;
 
+    /// <summary>The width in canvas pixels the text takes on one line at its own size (no wrapping, no best fit); 0 without a font.</summary>
+    public float PreferredWidth
+    {
+        get
+        {
+            if (string.IsNullOrEmpty(Value)) return 0f;
+            var chain = FontLibrary.Chain(FontName, FontStyle, Language, Font);
+            return chain.Count == 0 ? 0f : TextRasterizer.Measure(Value, chain, FontSize, float.PositiveInfinity, LineSpacing).Width;
+        }
+    }
+
     protected internal override void OnDestroy()
     {
         raster?.Dispose();

@@ -65,6 +65,16 @@ public class StartUpTests
         Assert.True(Objects.FindObjectOfType<Engine.Video.VideoPlayer>()!.IsPlaying);
         // No real-time waits: the frames wait for the decoder, so game time alone decides.
         world.Seconds(5);
+        if (policyAgree != 1)
+        {
+            // A first use waits for the policy popup, however long it takes.
+            world.Seconds(5);
+            Assert.Equal("IntroScene", world.Runtime.Scenes.ActiveScene.Name);
+            var popup = PolicyPopup.Instacne!;
+            foreach (var box in popup.GameObject.GetComponentsInChildren<Toggle>()) box.IsOn = true;
+            popup.confirmButton!.OnClick.Invoke();
+            world.Frames(3);
+        }
         Assert.Equal("SplashScene", world.Runtime.Scenes.ActiveScene.Name);
         world.Seconds(6.5);
         Assert.Equal("MainScene", world.Runtime.Scenes.ActiveScene.Name);

@@ -53,7 +53,14 @@ public sealed class LiveServer : IDisposable
     public List<JsonObject> LoggedEvents(string eventName) => Task.Run(async () =>
     {
         var answer = JsonNode.Parse(await Http.GetStringAsync($"{BaseUrl}/query/logs?event={Uri.EscapeDataString(eventName)}"))!;
-        return answer["events"]!.AsArray().Select(e => e!["data"]!.AsObject()).ToList();
+        return answer["events"]!.AsArray().Select(e => e!["data"] as JsonObject ?? new JsonObject()).ToList();
+    }).GetAwaiter().GetResult();
+
+    /// <summary>The parameters of every stored analytics event of that name, in arrival order.</summary>
+    public List<JsonObject> AnalyticsEvents(string name) => Task.Run(async () =>
+    {
+        var answer = JsonNode.Parse(await Http.GetStringAsync($"{BaseUrl}/query/analytics?name={Uri.EscapeDataString(name)}"))!;
+        return answer["events"]!.AsArray().Select(e => e!["params"]!.AsObject()).ToList();
     }).GetAwaiter().GetResult();
 
     public void Dispose() => Task.Run(async () => await fixture.DisposeAsync()).GetAwaiter().GetResult();

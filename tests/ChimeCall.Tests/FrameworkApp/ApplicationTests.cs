@@ -16,7 +16,8 @@ public class ApplicationTests
         w.Runtime.Screen.TargetFrameRate = 30;
         var a = Manager.Instance;
         Assert.Same(a, Manager.Instance);
-        Assert.Equal(typeof(Manager).FullName, a.GameObject.Name);
+        Assert.Equal("Manager", a.GameObject.Name);
+        Assert.Equal("StaticStepRunner", StaticStepRunner.Instance.GameObject.Name);
         Assert.Equal(60, w.Runtime.Screen.TargetFrameRate);
         Assert.False(w.Runtime.Screen.VSync);
         w.Runtime.Scenes.LoadSceneNow("other", SceneFileData.Parse("""{"objects":[{"name":"x"}]}""", "test"));
@@ -29,7 +30,7 @@ public class ApplicationTests
         var b = Manager.Instance;
         Assert.NotSame(a, b);
         Assert.True(b.IsAlive());
-        Assert.Single(w.Runtime.Scenes.AllObjects(true), o => o.Name == typeof(Manager).FullName && !o.IsDestroyed);
+        Assert.Single(w.Runtime.Scenes.AllObjects(true), o => o.Name == "Manager" && !o.IsDestroyed);
     }
 
     [Theory]
@@ -196,7 +197,8 @@ public class ApplicationTests
     {
         using var w = new FrameworkWorld();
         VTApplication.InitApplication();
-        Assert.True(w.Logged(typeof(VTApplication).FullName + " is init."));
+        Assert.True(w.Logged("VTApplication is init."));
+        Assert.NotNull(GameObject.Find("VTApplication"));
     }
 
     [Theory]

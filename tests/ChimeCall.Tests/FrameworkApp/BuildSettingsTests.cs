@@ -31,7 +31,8 @@ public class BuildSettingsTests
         var s = BuildSettings.Current;
         Assert.Equal("http://10.0.0.7:9000", s.ServerBase);
         foreach (var url in new[] { s.VersionUrlTest, s.VersionUrlProduction, s.LogUrl, s.AnalyticsEventsUrl, s.AnalyticsStatusUrl, s.RemoteConfigUrl,
-                     s.BundleBaseUrl, s.ContentsListUrl, s.MediaBaseUrl, s.PopupsBaseUrl, s.MoreAppsBaseUrl, s.PrivacyPolicyUrl, s.TermsUrl,
+                     s.BundleBaseUrl, s.ContentsListUrl, s.MediaBaseUrl, s.PopupsBaseUrl, s.MoreAppsBaseUrl, s.PrivacyPolicyUrl, s.TermsUrl, s.AppTermsUrl,
+                     s.MoreAppsVersionUrlGoogle, s.MoreAppsVersionUrlAmazon,
                      s.StorePageGoogle, s.StorePageAmazon, s.StorePageAppStore })
             Assert.StartsWith("http://10.0.0.7:9000/", url);
         Assert.Equal("http://10.0.0.7:9000/log/q.php", s.LogUrl);

@@ -72,10 +72,7 @@ public sealed class KeypadWorld : IDisposable
     /// <summary>Back to the home screen (the back key), slide included.</summary>
     public void Back()
     {
-        Runtime.Input.KeyDown(Engine.Key.Back);
-        World.Frames(1);
-        Runtime.Input.KeyUp(Engine.Key.Back);
-        World.Frames(1);
+        World.BackKey();
         World.Seconds(0.6);
     }
 
@@ -97,17 +94,11 @@ public sealed class KeypadWorld : IDisposable
         return null;
     }
 
-    public static Rect ScreenRect(GameObject go) => ScreenPlacement.ScreenRect(go) ?? throw new InvalidOperationException($"'{go.Name}' has no screen rectangle");
+    public static Rect ScreenRect(GameObject go) => AppWorld.ScreenRect(go);
 
-    public void Tap(GameObject go) => Tap(ScreenRect(go).Center);
+    public void Tap(GameObject go) => World.Tap(go);
 
-    public void Tap(Vector2 at)
-    {
-        Runtime.Input.FingerDown(0, at.X, at.Y);
-        World.Frames(1);
-        Runtime.Input.FingerUp(0, at.X, at.Y);
-        World.Frames(1);
-    }
+    public void Tap(Vector2 at) => World.Tap(at);
 
     /// <summary>A press at <paramref name="from"/>, a move and a release <paramref name="dx"/> pixels to the side, a frame each.</summary>
     public void Swipe(Vector2 from, float dx)

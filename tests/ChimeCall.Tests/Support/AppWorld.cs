@@ -22,12 +22,7 @@ public sealed class AppWorld : IDisposable
     public Runtime Runtime => Host.Runtime;
     public string DataPath { get; }
 
-    public static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "ChimeCall.slnx"))) return dir.FullName;
-        throw new InvalidOperationException("repository root not found");
-    }
+    public static string RepositoryRoot() => Engine.Tests.Support.AppProcess.RepositoryRoot();
 
     /// <summary>The content build's resources; ./test builds them before the tests run.</summary>
     public static string ResourcesRoot => Path.Combine(RepositoryRoot(), "build", "content", "Resources");
@@ -39,6 +34,29 @@ public sealed class AppWorld : IDisposable
     }
 
     public void Seconds(double seconds) => Host.Advance(seconds);
+
+    /// <summary>The object's rectangle in engine screen pixels (origin bottom left).</summary>
+    public static Rect ScreenRect(GameObject go) => ScreenPlacement.ScreenRect(go) ?? throw new InvalidOperationException($"'{go.Name}' has no screen rectangle");
+
+    /// <summary>A finger down on the object's centre for one frame, then up for one.</summary>
+    public void Tap(GameObject go) => Tap(ScreenRect(go).Center);
+
+    public void Tap(System.Numerics.Vector2 at)
+    {
+        Runtime.Input.FingerDown(0, at.X, at.Y);
+        Frames(1);
+        Runtime.Input.FingerUp(0, at.X, at.Y);
+        Frames(1);
+    }
+
+    /// <summary>The back key pressed for one frame, then released.</summary>
+    public void BackKey()
+    {
+        Runtime.Input.KeyDown(Key.Back);
+        Frames(1);
+        Runtime.Input.KeyUp(Key.Back);
+        Frames(1);
+    }
 
     /// <summary>Runs frames until <paramref name="condition"/> holds or <paramref name="maxSeconds"/> of game time pass; real time passes too (for network answers).</summary>
     public bool RunUntil(Func<bool> condition, double maxSeconds = 10)

@@ -82,6 +82,8 @@ public class SceneFileTests
     [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Linker", "mode": "Sideways" } ] } ] }""", "A", "is not a LinkMode")]
     [InlineData("""{ "objects": [ { "name": "A", "position": [1] } ] }""", "A", "array of 3 numbers")]
     [InlineData("""{ "objects": [ """, null, "not valid JSON")]
+    [InlineData("""{ "objects": [ { "name": "A" }, { "name": "B", "parent": "A" }, { "name": "B", "parent": "A" } ] }""", "A/B", "two siblings have this name")]
+    [InlineData("""{ "objects": [ { "name": "A" }, { "name": "A" } ] }""", "A", "two siblings have this name")]
     public void A_broken_file_fails_with_the_file_the_object_path_and_the_reason(string json, string? path, string reason)
     {
         using var w = new TestWorld();
@@ -128,7 +130,7 @@ public class SceneFileTests
         using var w = new TestWorld([dir]);
         w.LoadScene("""
         { "objects": [
-            { "name": "Pad" },
+            { "name": "Pad", "components": [ { "type": "Linker", "target": { "ref": "Pad/Key2" } } ] },
             { "name": "Key1", "parent": "Pad", "template": "Prefabs/Key", "position": [1, 0, 0], "components": [ { "type": "Linker", "count": 5 } ] },
             { "name": "Key2", "parent": "Pad", "template": "Prefabs/Key" },
             { "path": "Pad/Key2/Glow", "override": true, "active": true }
@@ -141,6 +143,7 @@ public class SceneFileTests
         Assert.Equal(new Vector3(1, 0, 0), pad.FindChild("Key1")!.Transform.LocalPosition);
         Assert.False(pad.FindPath("Key1/Glow")!.ActiveSelf);
         Assert.True(pad.FindPath("Key2/Glow")!.ActiveSelf);
+        Assert.Same(pad.FindChild("Key2"), pad.GetComponent<Linker>()!.target); // a reference may name a template's copy
     }
 
     [Fact]
@@ -158,6 +161,29 @@ public class SceneFileTests
         Assert.Null(w.Runtime.Resources.Load<Template>("Prefabs/Two")); // two roots: not a template
         Assert.True(w.Runtime.Log.Contains("exactly one root"));
         Assert.Null(GameObject.Find("Bad"));
+    }
+
+    [Fact]
+    public void Siblings_of_the_same_name_are_refused_in_a_template_and_beside_a_template_child()
+    {
+        var dir = NewResourceFolder();
+        File.WriteAllText(Path.Combine(dir, "Prefabs", "Twins.template.json"), """
+        { "objects": [ { "name": "Twins" }, { "name": "Kid", "parent": "Twins" }, { "name": "Kid", "parent": "Twins" } ] }
+        """);
+        File.WriteAllText(Path.Combine(dir, "Prefabs", "Key.template.json"), """
+        { "objects": [ { "name": "Key" }, { "name": "Glow", "parent": "Key" } ] }
+        """);
+        using var w = new TestWorld([dir]);
+        Assert.Null(w.Runtime.Resources.Load<Template>("Prefabs/Twins"));
+        Assert.True(w.Runtime.Log.Contains("Twins.template.json: Twins/Kid: two siblings have this name"));
+
+        // A file that adds a child named like one its template already made names two objects with one path.
+        var e = Assert.Throws<SceneFileException>(() => w.LoadScene("""
+        { "objects": [ { "name": "Pad" }, { "name": "K", "parent": "Pad", "template": "Prefabs/Key" }, { "name": "Glow", "parent": "Pad/K" } ] }
+        """, "pad"));
+        Assert.Equal("pad.scene.json", e.File);
+        Assert.Equal("Pad/K/Glow", e.ObjectPath);
+        Assert.Contains("two siblings have this name", e.Message);
     }
 
     [Fact]

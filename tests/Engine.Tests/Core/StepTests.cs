@@ -176,7 +176,129 @@ public class StepTests
         await task;
     }
 
+    [Fact]
+    public void A_fixed_step_wait_resumes_right_after_the_next_fixed_step_once_per_fixed_step()
+    {
+        using var w = new TestWorld();
+        var order = new List<string>();
+        var probe = new GameObject("p").AddComponent<FixedProbe>();
+        probe.order = order;
+        var fixedStep = w.Runtime.Clock.FixedDeltaTime;
+        w.Runtime.Tick(0); // Start
+        order.Clear();
+        IEnumerator Routine()
+        {
+            for (var i = 0; i < 3; i++)
+            {
+                yield return WaitFixedStep.Instance;
+                order.Add("step");
+            }
+        }
+        probe.StartStep(Routine());
+        w.Runtime.Tick(fixedStep / 2); // no fixed step in this frame: the step waits on
+        Assert.Equal(new[] { "Update" }, order);
+        order.Clear();
+        w.Runtime.Tick(fixedStep / 2);
+        Assert.Equal(new[] { "FixedUpdate", "step", "Update" }, order);
+        order.Clear();
+        w.Runtime.Tick(2 * fixedStep); // two fixed steps in one frame: one resume after each
+        Assert.Equal(new[] { "FixedUpdate", "step", "FixedUpdate", "step", "Update" }, order);
+    }
+
+    /// <summary>Starts an async routine on the engine's context, as an engine callback would.</summary>
+    private static Task OnEngine(TestWorld w, Func<Task> routine)
+    {
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(w.Runtime.MainThread);
+        try { return routine(); }
+        finally { SynchronizationContext.SetSynchronizationContext(previous); }
+    }
+
+    [Fact]
+    public void Awaits_that_fall_due_in_the_same_frame_resume_in_the_order_they_were_started()
+    {
+        using var w = new TestWorld();
+        var order = new List<string>();
+        async Task Wait(string name, Func<Task> wait)
+        {
+            await wait();
+            order.Add(name);
+        }
+        var main = w.Runtime.MainThread;
+        // Started in this order; "early" falls due frames before the rest, which all fall due together.
+        var tasks = new[]
+        {
+            OnEngine(w, () => Wait("delay a", () => main.Delay(0.2f))),
+            OnEngine(w, () => Wait("early", () => main.Delay(0.05f))),
+            OnEngine(w, () => Wait("delay b", () => main.Delay(0.2f))),
+            OnEngine(w, () => Wait("real", () => main.Delay(0.2f, realTime: true))),
+            OnEngine(w, () => Wait("delay c", () => main.Delay(0.2f))),
+        };
+        w.Seconds(0.2);
+        Assert.Equal(new[] { "early", "delay a", "delay b", "real", "delay c" }, order);
+
+        order.Clear();
+        var frameTasks = new[]
+        {
+            OnEngine(w, () => Wait("zero delay", () => main.Delay(0))),
+            OnEngine(w, () => Wait("frame 1", () => main.NextFrame())),
+            OnEngine(w, () => Wait("frame 2", () => main.NextFrame())),
+            OnEngine(w, () => Wait("zero delay 2", () => main.Delay(0))),
+        };
+        w.Frames(1);
+        Assert.Equal(new[] { "zero delay", "frame 1", "frame 2", "zero delay 2" }, order);
+        Assert.All(tasks.Concat(frameTasks), t => Assert.True(t.IsCompletedSuccessfully));
+    }
+
+    [Fact]
+    public void A_cancelled_delay_or_next_frame_ends_as_cancelled_on_the_engine_thread_and_never_resumes()
+    {
+        using var w = new TestWorld();
+        var main = w.Runtime.MainThread;
+        var thread = Environment.CurrentManagedThreadId;
+        var outcomes = new List<string>();
+        async Task Wait(string name, Func<Task> wait)
+        {
+            try
+            {
+                await wait();
+                outcomes.Add(name + " resumed");
+            }
+            catch (OperationCanceledException)
+            {
+                outcomes.Add(name + " cancelled" + (Environment.CurrentManagedThreadId == thread ? "" : " off-thread"));
+            }
+        }
+        using var delayCancel = new CancellationTokenSource();
+        using var frameCancel = new CancellationTokenSource();
+        var delay = OnEngine(w, () => Wait("delay", () => main.Delay(1f, cancel: delayCancel.Token)));
+        var frame = OnEngine(w, () => Wait("frame", () => main.NextFrame(frameCancel.Token)));
+        var already = main.Delay(1f, cancel: new CancellationToken(true));
+        var kept = OnEngine(w, () => Wait("kept", () => main.Delay(0.5f, cancel: delayCancel.Token)));
+        Assert.True(already.IsCanceled);
+
+        frameCancel.Cancel();
+        w.Frames(1);
+        Assert.Equal(new[] { "frame cancelled" }, outcomes);
+        // Cancelled from another thread, the routines still go on in a frame of the engine, in start order.
+        var canceller = new Thread(delayCancel.Cancel);
+        canceller.Start();
+        canceller.Join();
+        w.Frames(1);
+        Assert.Equal(new[] { "frame cancelled", "delay cancelled", "kept cancelled" }, outcomes);
+        w.Seconds(1.5);
+        Assert.Equal(3, outcomes.Count);
+        Assert.All(new[] { delay, frame, kept }, t => Assert.True(t.IsCompletedSuccessfully));
+    }
+
     private sealed class StepRunnerProbe : Component;
+
+    private sealed class FixedProbe : Component
+    {
+        public List<string> order = new();
+        protected override void FixedUpdate() => order.Add("FixedUpdate");
+        protected override void Update() => order.Add("Update");
+    }
 
     private sealed class OrderProbe : Component
     {

@@ -32,6 +32,30 @@ public class CameraTests
         Assert.Equal(front, CameraSystem.IndexFor(devices, front: true));
     }
 
+    [Theory]
+    [InlineData(1920, 1080, 1440, 1920, 555, 0, 810, 1080)]   // a wide webcam: the middle 3 : 4 stands up
+    [InlineData(1440, 1920, 1440, 1920, 0, 0, 1440, 1920)]    // already the scene's shape: all of it
+    [InlineData(640, 480, 1080, 1920, 185, 0, 270, 480)]      // a call's tall scene
+    [InlineData(480, 960, 1440, 1920, 0, 160, 480, 640)]      // taller than the scene: cut top and bottom
+    public void APhoneLayoutKeepsTheMiddleOfTheUprightPictureInTheScenesShape(int w, int h, int sw, int sh, int x, int y, int cw, int ch) =>
+        Assert.Equal((x, y, cw, ch), CameraFrameTurn.Crop(w, h, sw, sh));
+
+    [Theory]
+    [InlineData(null, 1920, 1440)]
+    [InlineData("1280x960", 1280, 960)]
+    public void AFeedInAPhoneLayoutHasTheRequestedLandscapeSize(string? size, int w, int h)
+    {
+        var options = new RuntimeOptions();
+        options.Settings["camera"] = "virtual";
+        if (size != null) options.Settings["camera-size"] = size;
+        using var rt = new Runtime(options);
+        var feed = new CameraFeed(1920, 1440) { DeviceName = CameraDevices.Devices[1].Name, Layout = CameraFrameLayout.PhoneFront };
+        feed.Play();
+        rt.Tick(1 / 60.0);
+        Assert.Equal((w, h), (feed.Width, feed.Height));
+        AssertBrightAndColourful(feed.GetPixels());
+    }
+
     [Fact]
     public void TheVirtualCameraHasTheNearestSizeAndAPictureThatMoves()
     {

@@ -1,4 +1,4 @@
-// Runs the built app as a child process and talks to it over the automation protocol.
+// Runs the built app as a child process and talks to it over the automation protocol (the app tests link this file too).
 using System.Diagnostics;
 using System.Text.Json.Nodes;
 
@@ -38,8 +38,16 @@ public sealed class AppProcess : IDisposable
     public static string AppDll()
     {
         var config = AppContext.BaseDirectory.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}") ? "Release" : "Debug";
-        var dll = Path.Combine(TestWorld.RepositoryRoot(), "src", "ChimeCall", "bin", config, "net10.0", "ChimeCall.dll");
+        var dll = Path.Combine(RepositoryRoot(), "src", "ChimeCall", "bin", config, "net10.0", "ChimeCall.dll");
         return File.Exists(dll) ? dll : throw new FileNotFoundException($"build the app first: {dll}");
+    }
+
+    /// <summary>The folder holding ChimeCall.slnx, above the test program (this file is shared by the test projects).</summary>
+    public static string RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "ChimeCall.slnx"))) return dir.FullName;
+        throw new InvalidOperationException("repository root not found");
     }
 
     public IReadOnlyList<string> ErrorLines { get { lock (errors) return errors.ToList(); } }

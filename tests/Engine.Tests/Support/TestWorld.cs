@@ -45,12 +45,7 @@ public sealed class TestWorld : IDisposable
     }
 
     /// <summary>The repository root (the folder holding ChimeCall.slnx).</summary>
-    public static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "ChimeCall.slnx"))) return dir.FullName;
-        throw new InvalidOperationException("repository root not found");
-    }
+    public static string RepositoryRoot() => AppProcess.RepositoryRoot();
 }
 
 /// <summary>Writes every lifecycle call it receives into a shared journal, tagged with its name.</summary>

@@ -11,7 +11,7 @@ namespace ContentBuilder.Packaging;
 /// </summary>
 public sealed partial class ServerStep : IContentStep
 {
-    private const string Version = "server-1";
+    private const string Version = "server-2";
     public const string AppId = "chimecall";
     public const string AppVersion = "1.0";
 
@@ -44,7 +44,7 @@ public sealed partial class ServerStep : IContentStep
     {
         ["app_info"] = new JsonObject { ["version"] = AppVersion, ["force_update"] = 0, ["notice"] = "" },
         ["listdata"] = new JsonObject { ["url"] = "{{BASE_URL}}/contents/list.json" },
-        ["event"] = new JsonArray(),
+        ["event"] = ExampleEvents.List(),
         ["notice"] = "",
         ["version"] = 1,
     };

@@ -69,6 +69,8 @@ public static class VTAnalyticsManager
 
     private static void Log(string name, List<AnalyticsParameter> parameters)
     {
+        // Switched off by a grown-up: neither posted nor kept until the service is ready.
+        if (!AnalyticsSwitch.IsOn) return;
         var s = state.Current;
         if (s.serviceApp != null) { s.serviceApp.LogEvent(name, parameters); return; }
         if (s.unavailable) return;

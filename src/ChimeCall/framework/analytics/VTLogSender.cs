@@ -74,7 +74,8 @@ public static class VTLogSender
     private static IEnumerator SendBatch(IReadOnlyList<VTEventLog> events)
     {
         if (!isUserDataSetted) SetUserData();
-        if (VTSettingAppInfomation.Instance.MuteEventLog) yield break;
+        // Switched off by a grown-up: the events are dropped, not kept for later.
+        if (VTSettingAppInfomation.Instance.MuteEventLog || !AnalyticsSwitch.IsOn) yield break;
 
         var runtime = Runtime.Current;
         var file = failedFile.For(runtime);

@@ -26,6 +26,9 @@ public sealed class BuildSettings
         ("moreapps_base_url", "{base}/moreapps"),
         ("privacy_policy_url", "{base}/policy/privacy.html"),
         ("terms_url", "{base}/policy/terms.html"),
+        ("app_terms_url", "{base}/policy/app_terms.html"),
+        ("moreapps_version_url_google", "{base}/moreapps/version_google.json"),
+        ("moreapps_version_url_amazon", "{base}/moreapps/version_amazon.json"),
         ("store_page_google", "{base}/store/google/{0}"),
         ("store_page_amazon", "{base}/store/amazon/{0}"),
         ("store_page_appstore", "{base}/store/appstore/{0}"),
@@ -74,6 +77,10 @@ public sealed class BuildSettings
     public string MoreAppsBaseUrl => values["moreapps_base_url"];
     public string PrivacyPolicyUrl => values["privacy_policy_url"];
     public string TermsUrl => values["terms_url"];
+    public string AppTermsUrl => values["app_terms_url"];
+    /// <summary>The more-apps version file for Google and other Android builds.</summary>
+    public string MoreAppsVersionUrlGoogle => values["moreapps_version_url_google"];
+    public string MoreAppsVersionUrlAmazon => values["moreapps_version_url_amazon"];
     /// <summary>Store page patterns; {0} is the store id.</summary>
     public string StorePageGoogle => values["store_page_google"];
     public string StorePageAmazon => values["store_page_amazon"];

@@ -20,10 +20,13 @@ public sealed class VTPatcherLocalFileManager
     public FileInfo localFileInfo;
     public string localFileText = "";
 
-    public VTPatcherLocalFileManager(string url, string localFile)
+    public VTPatcherLocalFileManager(string url, string localFile) : this(url, localFile, localFolderPath) { }
+
+    /// <summary>The same for a file of another local folder (the more-apps cache keeps its own).</summary>
+    public VTPatcherLocalFileManager(string url, string localFile, string folder)
     {
         requestURL = url;
-        localFileInfo = new FileInfo(Path.Combine(localFolderPath, localFile));
+        localFileInfo = new FileInfo(Path.Combine(folder, localFile));
     }
 
     /// <summary>Downloads the file, then stores what arrived; a failed download never replaces a stored copy.</summary>

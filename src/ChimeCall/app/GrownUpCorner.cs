@@ -1,0 +1,125 @@
+// The grown-up corner behind the info button and the kids lock: the content language, sounds, music, analytics and the maker's other apps.
+using System.Numerics;
+using ChimeCall.Framework.Analytics;
+using ChimeCall.Framework.App;
+using ChimeCall.Framework.Content;
+using ChimeCall.Sound;
+using Engine;
+using Engine.Graphics;
+using Engine.UI;
+
+namespace ChimeCall.App;
+
+/// <summary>
+/// A screen of its own over the home screen, made at each opening and destroyed when closed. Its
+/// settings are kept where their owners keep them; a new setting is one more entry in <see cref="MakeRows"/>.
+/// </summary>
+public sealed class GrownUpCorner : Component, ILangugaeChangeable
+{
+    public const string ObjectName = "GrownUpCorner";
+    public const int SortingOrder = 25000;
+    public const float CardWidth = 960f;
+    public const float HeaderHeight = 200f;
+    public const float RowGap = 22f;
+    public const float BottomPadding = 48f;
+
+    private sealed class Holder { public GrownUpCorner? corner; }
+    private static readonly RunState<Holder> holder = new(_ => new Holder());
+
+    public static GrownUpCorner? Instance => holder.Current.corner.IsAlive() ? holder.Current.corner : null;
+
+    /// <summary>True while the corner is on screen.</summary>
+    public static bool IsOpen => Instance is { } c && c.GameObject.ActiveInHierarchy;
+
+    public readonly List<GrownUpRow> rows = new();
+    private Text? title;
+
+    /// <summary>The rows, top to bottom.</summary>
+    private static IEnumerable<GrownUpRow> MakeRows()
+    {
+        yield return new GrownUpLanguageRow();
+        yield return new GrownUpSwitchRow("Sound", "sound", "grownup_sound", () => !VTSoundManager.Instance.SoundOff, on => VTSoundManager.Instance.SetSoundOff(!on));
+        yield return new GrownUpSwitchRow("Music", "music", "grownup_music", () => !VTSoundManager.Instance.MusicOff, on => VTSoundManager.Instance.SetMusicOff(!on));
+        yield return new GrownUpSwitchRow("Analytics", "analytics", "grownup_analytics", () => AnalyticsSwitch.IsOn, AnalyticsSwitch.Set);
+        yield return new GrownUpMoreAppsRow();
+    }
+
+    /// <summary>The info button: the kids lock in the device's language first, then the corner.</summary>
+    public static void OpenBehindLock() => KidsLock.Open(ok =>
+    {
+        if (ok) Open();
+    }, VTLanguageManager.SystemLanguage);
+
+    /// <summary>Makes the corner afresh (one hidden by the back key is replaced).</summary>
+    public static GrownUpCorner Open()
+    {
+        Instance?.GameObject.Destroy();
+        var root = new GameObject(ObjectName, null, rect: true) { Tag = "PopUp" };
+        var canvas = root.AddComponent<Canvas>();
+        canvas.RenderMode = CanvasRenderMode.ScreenSpaceOverlay;
+        canvas.SortingOrder = SortingOrder;
+        var scaler = root.AddComponent<CanvasScaler>();
+        scaler.ReferenceResolution = new Vector2(1080, 1920);
+        scaler.MatchWidthOrHeight = Runtime.Current.Screen.Width < Runtime.Current.Screen.Height ? 0f : 1f;
+        var corner = root.AddComponent<GrownUpCorner>();
+        holder.Current.corner = corner;
+        corner.Build();
+        return corner;
+    }
+
+    private void Build()
+    {
+        var background = OverlayUi.Stretch("Background", GameObject);
+        background.GameObject.AddComponent<Image>().Color = new Color(0.85f, 0.95f, 1f);
+        var pattern = OverlayUi.Rect("Pattern", background.GameObject, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(1080, 1920), Vector2.Zero);
+        var patternImage = pattern.GameObject.AddComponent<Image>();
+        patternImage.Sprite = VTResourceLoader.Load<Sprite>("MoreApps/Images/bg");
+        patternImage.RaycastTarget = false;
+        pattern.GameObject.AddComponent<AspectRatioFitter>();
+
+        rows.AddRange(MakeRows());
+        var height = HeaderHeight + rows.Count * (GrownUpRow.Height + RowGap) + BottomPadding;
+        var card = OverlayUi.Rect("Card", GameObject, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(CardWidth, height), Vector2.Zero);
+        OverlayUi.Panel(card.GameObject, Color.White, 64).RaycastTarget = false;
+        // A tall card on a short screen shrinks to fit, so every row stays reachable.
+        var screen = Runtime.Screen;
+        var canvasHeight = screen.Height / Math.Max(1e-3f, GetComponent<CanvasScaler>()!.ScaleFor(screen.Width, screen.Height));
+        card.LocalScale = new Vector3(Math.Min(1f, (canvasHeight - 60f) / height));
+
+        var header = OverlayUi.Rect("Header", card.GameObject, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(CardWidth, HeaderHeight), Vector2.Zero, new Vector2(0.5f, 1));
+        var close = OverlayUi.Rect("Btn_Close", header.GameObject, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(140, 140), new Vector2(100, 0));
+        var closeImage = close.GameObject.AddComponent<Image>();
+        closeImage.Sprite = VTResourceLoader.Load<Sprite>("images/main/buttons/btn_back");
+        var closeButton = close.GameObject.AddComponent<Button>();
+        closeButton.TargetGraphic = closeImage;
+        closeButton.PressedScale = 0.92f;
+        closeButton.OnClick.AddListener(Close);
+        var titleRect = OverlayUi.Rect("Title", header.GameObject, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(620, 130), new Vector2(50, 0));
+        title = OverlayUi.Label(titleRect.GameObject, "", 62, new Color(0.23f, 0.16f, 0.42f), TextAnchor.MiddleCenter, bold: true);
+        title.BestFit = true;
+        title.MinSize = 34;
+
+        var list = OverlayUi.Rect("Rows", card.GameObject, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        for (var i = 0; i < rows.Count; i++) rows[i].Build(list.GameObject, HeaderHeight + i * (GrownUpRow.Height + RowGap));
+        Relabel();
+    }
+
+    public void Close()
+    {
+        VTSoundManager.Instance.PlaySound(PolicyPopup.ClickPath, 0.7f);
+        GameObject.Destroy();
+    }
+
+    private void Relabel()
+    {
+        if (title != null)
+        {
+            title.Value = LocalizationTable.GetText("grownup_title");
+            title.Language = VTLanguageManager.ContentsLanguageCode;
+        }
+        foreach (var row in rows) row.Relabel();
+    }
+
+    /// <summary>A new content language: every text of the corner in it.</summary>
+    public void LangugaeChange() => Relabel();
+}
