@@ -10,9 +10,10 @@ namespace ChimeCall.Tests.Puzzle;
 public sealed class PuzzleWorld : IDisposable
 {
     /// <param name="hintsSeen">Store both kinds' hint keys, as after their first games.</param>
-    public PuzzleWorld(string size = "1080x1920", bool hintsSeen = true, Action<Runtime>? prepare = null)
+    /// <param name="camera">The app's camera option ("virtual": two made-up cameras, allowed).</param>
+    public PuzzleWorld(string size = "1080x1920", bool hintsSeen = true, Action<Runtime>? prepare = null, string camera = "virtual")
     {
-        App = new PlayAppWorld(["puzzle"], size, prepare: rt =>
+        App = new PlayAppWorld(["puzzle"], size, 7, rt =>
         {
             if (hintsSeen)
             {
@@ -20,7 +21,7 @@ public sealed class PuzzleWorld : IDisposable
                 rt.Preferences.SetInt(UserPuzzle.TutorialStateKey, 1);
             }
             prepare?.Invoke(rt);
-        });
+        }, "--camera", camera, "--grant", "camera");
         ChimeCall.Games.Puzzle.correctCnt = 0;
         ChimeCall.Games.Puzzle.rotateEndPuzzleCnt = 0;
         ChimeCall.Games.Puzzle.canSound = true;
@@ -85,6 +86,56 @@ public sealed class PuzzleWorld : IDisposable
     public static bool IsDimmed(ChimeCall.Games.Puzzle piece) => piece.GetComponent<Engine.UI.Image>()!.Color == TutorialObj.Dimmed;
 
     public GameObject Thumbnail(int k) => Image.swapBtn!.GetChild(k);
+
+    public UserPuzzleDepth? Capture => Objects.FindObjectOfType<UserPuzzleDepth>();
+    public Board? Board => GameObject.Find(ChimeCall.Games.Board.ObjectName)?.GetComponent<Board>();
+    public List<ChimeCall.Games.Puzzle> BoardPieces => Board?.go_PuzzleTarget?.Children.Select(c => c.GetComponent<ChimeCall.Games.Puzzle>()!).ToList() ?? new();
+    public GameObject Tab(string name) => Games.GameObject.FindPath("Tabs/" + name) ?? throw new InvalidOperationException($"no tab {name}");
+
+    /// <summary>The camera tab, then until the live camera shows in the capture screen.</summary>
+    public UserPuzzleDepth OpenPhotoPuzzle()
+    {
+        Tap(Tab("PhotoTab"));
+        Assert.True(App.RunUntil(() => Capture != null && GameObject.Find(UserPuzzleDepth.CameraViewName)?.GetComponent<RawImage>()?.Texture != null, 5), "the live camera did not show");
+        return Capture!;
+    }
+
+    /// <summary>The shutter, then until the board is up.</summary>
+    public Board TakePhoto()
+    {
+        Tap(Capture!.GameObject.FindChild("Shutter")!);
+        // The photo is composed and stored off the engine thread: real time must pass as well.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!(Board != null && Capture == null) && clock.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            App.Frames(1);
+            Thread.Sleep(2);
+        }
+        Assert.True(Board != null && Capture == null, "no board after the photo");
+        App.Frames(2);
+        return Board!;
+    }
+
+    /// <summary>Presses the board's start button and waits for the nine shuffles.</summary>
+    public void StartBoard()
+    {
+        Tap(Board!.shuffleBtn!);
+        Assert.True(App.RunUntil(() => ChimeCall.Games.Puzzle.rotateEndPuzzleCnt == ChimeCall.Games.Puzzle.Pieces && BoardPieces.All(p => p.turnStep == null), 8), "the board's shuffle did not end");
+        App.Frames(2);
+    }
+
+    /// <summary>Taps a board piece until it stands upright.</summary>
+    public void UprightOnBoard(int index)
+    {
+        var piece = BoardPieces[index];
+        for (var i = 0; i < 4 && !piece.isCorrect; i++)
+        {
+            App.Tap(piece.GameObject);
+            App.RunUntil(() => piece.turnStep == null, 2);
+            App.Frames(1);
+        }
+        Assert.True(piece.isCorrect, $"board piece {index} did not come upright");
+    }
 }
 
 /// <summary>Quarter-turn counts for the shuffles, in the order the pieces draw them.</summary>

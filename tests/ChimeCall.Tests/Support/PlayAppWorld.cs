@@ -16,13 +16,14 @@ public sealed class PlayAppWorld : IDisposable
 
     /// <param name="keys">The bundles to download and register before the main scene loads.</param>
     /// <param name="prepare">Runs on the new runtime before anything loads (stored preferences, files).</param>
-    public PlayAppWorld(string[] keys, string size = "1080x1920", int seed = 7, Action<Runtime>? prepare = null)
+    /// <param name="options">More command-line options of the app (virtual cameras, permissions).</param>
+    public PlayAppWorld(string[] keys, string size = "1080x1920", int seed = 7, Action<Runtime>? prepare = null, params string[] options)
     {
         AutoCall.ResetFlags();
         SwipeTest.curState = 0;
         SwipeTest.swipeStep = null;
         server = new LiveServer();
-        World = new AppWorld("--country", "US", "--size", size, "--server", server.BaseUrl);
+        World = new AppWorld(["--country", "US", "--size", size, "--server", server.BaseUrl, .. options]);
         Runtime.Random = new Random(seed);
         prepare?.Invoke(Runtime);
         var loader = ChimecallGameLoader.Instance;
@@ -51,13 +52,18 @@ public sealed class PlayAppWorld : IDisposable
 
     public void Seconds(double seconds) => Frames((int)Math.Ceiling(seconds / FrameSeconds - 1e-6));
 
-    /// <summary>Runs frames until the condition holds or <paramref name="maxSeconds"/> of game time pass.</summary>
+    /// <summary>
+    /// Runs frames until the condition holds or <paramref name="maxSeconds"/> of game time pass; a
+    /// little real time passes too, for work the app hands to other threads (downloads, pictures).
+    /// </summary>
     public bool RunUntil(Func<bool> condition, double maxSeconds = 10)
     {
+        var frame = 0;
         for (var t = 0.0; t < maxSeconds; t += FrameSeconds)
         {
             if (condition()) return true;
             World.Host.StepFrame(FrameSeconds);
+            if (++frame % 8 == 0) Thread.Sleep(1);
         }
         return condition();
     }

@@ -9,9 +9,11 @@ public sealed class PuzzlePicturesStep : PictureStep
     public const string Root = "BundleSources/puzzle/images/game";
     public const string BuiltIn = "Resources/images/game";
     public const int ThumbSize = 240;
+    /// <summary>The camera screen's frames the photo puzzle offers, by their index there.</summary>
+    public static readonly IReadOnlyList<int> PhotoFrameThemes = [0, 1, 2, 3, 6, 9];
 
     public override string Name => "PuzzlePictures";
-    protected override string Version => "puzzle-2";
+    protected override string Version => "puzzle-3";
 
     public override IReadOnlyList<PictureJob> Jobs()
     {
@@ -30,6 +32,16 @@ public sealed class PuzzlePicturesStep : PictureStep
         jobs.Add(new PictureJob($"{Root}/ui/photo_on.png", 300, 300, c => Tab(c, 300, Palette.Blue, TabCamera, lit: true)));
         jobs.Add(new PictureJob($"{Root}/ui/photo_off.png", 300, 300, c => Tab(c, 300, Palette.Blue, TabCamera, lit: false)));
         jobs.Add(new PictureJob($"{Root}/ui/celebrate.png", 800, 800, c => Celebration(c, 800)));
+        for (var k = 0; k < PhotoFrameThemes.Count; k++)
+        {
+            var theme = PhotoFrameThemes[k];
+            jobs.Add(new PictureJob($"{Root}/frames/puzzle_frame_{k + 1:00}.png", (int)PhotoFrames.Size, (int)PhotoFrames.Size, c => PhotoFrames.Draw(c, theme)));
+            jobs.Add(new PictureJob($"{Root}/frames/frame_btn_{k + 1:00}.png", PhotoPicturesStep.ButtonSize, PhotoPicturesStep.ButtonSize, c => PhotoPicturesStep.FrameButton(c, theme)));
+        }
+        jobs.Add(new PictureJob($"{Root}/ui/frame_selected.png", 240, 240, PhotoPicturesStep.SelectedMark));
+        jobs.Add(new PictureJob($"{Root}/ui/btn_shutter.png", 300, 300, PhotoPicturesStep.Shutter));
+        jobs.Add(new PictureJob($"{Root}/ui/btn_switch.png", PhotoPicturesStep.ButtonSize, PhotoPicturesStep.ButtonSize, PhotoPicturesStep.Switch));
+        jobs.Add(new PictureJob($"{Root}/ui/no_camera.png", 800, 800, PhotoPicturesStep.NoCamera));
         jobs.Add(new PictureJob($"{BuiltIn}/piece_rim.png", 300, 300, c => PieceRim(c, 300)));
         jobs.Add(new PictureJob($"{BuiltIn}/sparkle.png", 96, 96, c => Kit.Sparkle(c, 48, 48, 44, Palette.White)));
         jobs.Add(new PictureJob($"{BuiltIn}/hint_hand.png", 300, 300, c => Glyphs.PointingHand(c, 300)));
