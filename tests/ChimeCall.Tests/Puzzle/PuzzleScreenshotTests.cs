@@ -42,4 +42,34 @@ public sealed class PuzzleScreenshotTests
 
     private static void Shot(PuzzleWorld pw, string shape, string what) =>
         Assert.Null(pw.App.World.Host.Screenshot(Path.Combine(Folder, $"{shape}_{what}.png")));
+
+    [Theory]
+    [InlineData("phone", "1080x1920")]
+    [InlineData("tall", "1080x2400")]
+    [InlineData("fold", "840x2100")]
+    [InlineData("tablet", "1536x2048")]
+    [InlineData("landscape", "1920x1080")]
+    public void The_photo_puzzle_renders_its_live_camera_and_its_board_with_every_button_in_the_window(string shape, string size)
+    {
+        Directory.CreateDirectory(Folder);
+        using var pw = new PuzzleWorld(size);
+        pw.Open();
+        var capture = pw.OpenPhotoPuzzle();
+        pw.Tap(capture.SwapBtn!.GetChild(3));
+        pw.App.Seconds(0.5);
+        Shot(pw, shape, "camera");
+        var window = new Rect(0, 0, pw.Runtime.Screen.Width, pw.Runtime.Screen.Height);
+        foreach (var name in new[] { "Shutter", "CameraSwitch" })
+            Assert.True(Inside(window, PlayAppWorld.ScreenRect(capture.GameObject.FindChild(name)!)), $"{name} is not inside the window");
+        Assert.True(Inside(window, PlayAppWorld.ScreenRect(capture.SwapBtn.GetChild(5))), "the last frame button is not inside the window");
+
+        var board = pw.TakePhoto();
+        pw.App.Seconds(1.2);
+        Shot(pw, shape, "board");
+        foreach (var go in new[] { board.shuffleBtn!, board.GameObject.FindPath("Area/CloseBtn")!, pw.BoardPieces[0].GameObject, pw.BoardPieces[8].GameObject })
+            Assert.True(Inside(window, PlayAppWorld.ScreenRect(go)), $"{go.Name} is not inside the window");
+        pw.ShuffleBy(1, 2, 3);
+        pw.StartBoard();
+        Shot(pw, shape, "board_playing");
+    }
 }
