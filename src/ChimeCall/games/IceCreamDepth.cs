@@ -85,6 +85,9 @@ public sealed class IceCreamDepth : Component
     public int chunklayer;
     public bool isTutorialEnd;
 
+    /// <summary>The data asset as loaded from the bundle, handed back when the screen goes.</summary>
+    private IceCreamGameData? gameData;
+
     public GameObject? Stack => GameObject.ChildCount > 0 ? GameObject.GetChild(0) : null;
 
     /// <summary>The screen-shape factor for gravity and pushes (see <see cref="PlayAreaFit.WorldScaleFactor"/>).</summary>
@@ -101,6 +104,7 @@ public sealed class IceCreamDepth : Component
             Log.Error("[Error] ice-cream game: its data asset is missing; no pieces to play with");
             yield break;
         }
+        gameData = data;
         m_listChunk = data.GetIceCreamList();
         m_ChunkObj = data.GetChunk();
         isTutorialEnd = false;
@@ -140,6 +144,12 @@ public sealed class IceCreamDepth : Component
         VTSoundManager.Instance.PlayBGM(home?.bgmClip, 1f);
         AutoCall.CanRandomCall = true;
         (m_screenRoot ?? GameObject).Destroy();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (gameData != null) AddressableManager.Instance.ReleaseObject(gameData);
+        gameData = null;
     }
 
     // ---- the how-to popup ----

@@ -44,6 +44,23 @@ public static class SkyThings
         }
     }
 
+    /// <summary>Soft coloured glows, faint enough to lie over a night sky, so that space is not one flat colour.</summary>
+    public static void Haze(SKCanvas c, float w, float h, int seed)
+    {
+        var random = new Random(seed);
+        SKColor[] colors = [Palette.Pink, Palette.Purple, Palette.Teal, Palette.Blue];
+        for (var i = 0; i < 5; i++)
+        {
+            var x = (float)random.NextDouble() * w;
+            var y = (float)random.NextDouble() * h;
+            var r = MathF.Min(w, h) * (0.25f + (float)random.NextDouble() * 0.2f);
+            var color = colors[i % colors.Length];
+            using var shader = SKShader.CreateRadialGradient(new SKPoint(x, y), r, [color.WithAlpha(60), color.WithAlpha(0)], SKShaderTileMode.Clamp);
+            using var paint = new SKPaint { IsAntialias = true, Shader = shader };
+            c.DrawCircle(x, y, r, paint);
+        }
+    }
+
     /// <summary>A sleepy, smiling crescent moon centred in a square of side s.</summary>
     public static void Moon(SKCanvas c, float s)
     {

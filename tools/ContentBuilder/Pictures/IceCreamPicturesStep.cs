@@ -25,7 +25,7 @@ public sealed class IceCreamPicturesStep : PictureStep
     ];
 
     public override string Name => "IceCreamPictures";
-    protected override string Version => "icecream-4";
+    protected override string Version => "icecream-5";
 
     public override IReadOnlyList<PictureJob> Jobs()
     {
@@ -42,7 +42,11 @@ public sealed class IceCreamPicturesStep : PictureStep
             SpaceBlue, new SKColor(0x2A, 0x35, 0x8E), new SKColor(0x3A, 0x6F, 0xD8), Palette.SkyDeep, Palette.Sky, HorizonSky)));
         jobs.Add(new PictureJob($"{Root}/space.png", 64, 1024, c => Kit.VerticalGradient(c, new SKRect(0, 0, 64, 1024),
             SpaceBlue, new SKColor(0x2C, 0x1F, 0x72), SpaceBlue)));
-        jobs.Add(new PictureJob($"{Root}/stars.png", 1024, 1024, c => SkyThings.Stars(c, 1024, 1024, 5, 70)));
+        jobs.Add(new PictureJob($"{Root}/stars.png", 1024, 1024, c =>
+        {
+            SkyThings.Haze(c, 1024, 1024, 6);
+            SkyThings.Stars(c, 1024, 1024, 5, 70);
+        }));
         jobs.Add(new PictureJob($"{Root}/cloud.png", 600, 340, c => Kit.Cloud(c, 300, 250, 520)));
         jobs.Add(new PictureJob($"{Root}/rainbow.png", 900, 480, c => SkyThings.Rainbow(c, 900, 480)));
         jobs.Add(new PictureJob($"{Root}/sun.png", 400, 400, c => Scenery.Sun(c, 200, 200, 80)));
