@@ -8,6 +8,16 @@ public abstract class TemplateIcon : MainBtn
 {
     public GameObject? instantiateTarget;
     protected override void OpenApp() => CopyTemplate(instantiateTarget);
+
+    /// <summary>Copies the template under <see cref="instantiateTarget"/> at full size, placed at <paramref name="localPosition"/>; null when it is not registered.</summary>
+    protected GameObject? CopyTemplateAt(System.Numerics.Vector3 localPosition)
+    {
+        var screen = CopyTemplate(instantiateTarget);
+        if (screen == null) return null;
+        screen.Transform.LocalScale = System.Numerics.Vector3.One;
+        screen.Transform.LocalPosition = localPosition;
+        return screen;
+    }
 }
 
 /// <summary>An icon whose app is a scene object that is shown at each opening.</summary>

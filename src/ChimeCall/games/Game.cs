@@ -11,6 +11,7 @@ public sealed class Game : TemplateIcon
     protected override string CountName => "main_Game";
     protected override string? ScreenViewName => "game";
 
+    /// <summary>The games screen opens one frame after the tap.</summary>
     public override void Swipe(bool flag)
     {
         if (swipeStep is { IsDone: false }) return;
@@ -23,13 +24,9 @@ public sealed class Game : TemplateIcon
         base.Swipe(flag);
     }
 
-    /// <summary>The copy fills its depth panel at full size, with its first child (the menu) on.</summary>
+    /// <summary>The copy fills its depth panel at full size, with its first child (the puzzles' view) on.</summary>
     protected override void OpenApp()
     {
-        var screen = CopyTemplate(instantiateTarget);
-        if (screen == null) return;
-        screen.Transform.LocalScale = Vector3.One;
-        screen.Transform.LocalPosition = Vector3.Zero;
-        if (screen.ChildCount > 0) screen.GetChild(0).SetActive(true);
+        if (CopyTemplateAt(Vector3.Zero) is { ChildCount: > 0 } screen) screen.GetChild(0).SetActive(true);
     }
 }

@@ -11,11 +11,5 @@ public sealed class IceCream : TemplateIcon
     protected override string? ScreenViewName => "icecream";
 
     /// <summary>The copy fills its depth panel at full size.</summary>
-    protected override void OpenApp()
-    {
-        var screen = CopyTemplate(instantiateTarget);
-        if (screen == null) return;
-        screen.Transform.LocalScale = Vector3.One;
-        screen.Transform.LocalPosition = Vector3.Zero;
-    }
+    protected override void OpenApp() => CopyTemplateAt(Vector3.Zero);
 }

@@ -10,11 +10,7 @@ public sealed class IceCreamScreenshotTests
     public static string Folder => Path.Combine(AppWorld.RepositoryRoot(), "build", "screenshots", "icecream");
 
     [Theory]
-    [InlineData("phone", "1080x1920")]
-    [InlineData("tall", "1080x2400")]
-    [InlineData("fold", "840x2100")]
-    [InlineData("tablet", "1536x2048")]
-    [InlineData("landscape", "1920x1080")]
+    [MemberData(nameof(WindowShapes.All), MemberType = typeof(WindowShapes))]
     public void The_game_renders_its_popup_tower_and_ending_with_the_play_area_in_the_window(string shape, string size)
     {
         Directory.CreateDirectory(Folder);

@@ -10,11 +10,7 @@ public sealed class PuzzleScreenshotTests
     public static string Folder => Path.Combine(AppWorld.RepositoryRoot(), "build", "screenshots", "games");
 
     [Theory]
-    [InlineData("phone", "1080x1920")]
-    [InlineData("tall", "1080x2400")]
-    [InlineData("fold", "840x2100")]
-    [InlineData("tablet", "1536x2048")]
-    [InlineData("landscape", "1920x1080")]
+    [MemberData(nameof(WindowShapes.All), MemberType = typeof(WindowShapes))]
     public void The_picture_puzzle_renders_its_choice_board_hint_and_celebration_with_every_button_in_the_window(string shape, string size)
     {
         Directory.CreateDirectory(Folder);
@@ -44,11 +40,7 @@ public sealed class PuzzleScreenshotTests
         Assert.Null(pw.App.World.Host.Screenshot(Path.Combine(Folder, $"{shape}_{what}.png")));
 
     [Theory]
-    [InlineData("phone", "1080x1920")]
-    [InlineData("tall", "1080x2400")]
-    [InlineData("fold", "840x2100")]
-    [InlineData("tablet", "1536x2048")]
-    [InlineData("landscape", "1920x1080")]
+    [MemberData(nameof(WindowShapes.All), MemberType = typeof(WindowShapes))]
     public void The_photo_puzzle_renders_its_live_camera_and_its_board_with_every_button_in_the_window(string shape, string size)
     {
         Directory.CreateDirectory(Folder);

@@ -151,13 +151,7 @@ public static class PuzzleScenes
         SkyThings.Rocket(c, s * 0.3f);
         c.Restore();
         // The moon's ground at the bottom, with craters and a friend in a space suit's bubble.
-        var ground = new SKPath();
-        ground.MoveTo(0, s);
-        ground.LineTo(0, s * 0.8f);
-        ground.QuadTo(s * 0.5f, s * 0.7f, s, s * 0.8f);
-        ground.LineTo(s, s);
-        ground.Close();
-        Kit.Shape(c, ground, new SKColor(0xCF, 0xC8, 0xE0), s * 0.006f, new SKColor(0x8E, 0x86, 0xA8), light: 0.2f);
+        Kit.Shape(c, Hill(s, 0.8f, 0.7f), new SKColor(0xCF, 0xC8, 0xE0), s * 0.006f, new SKColor(0x8E, 0x86, 0xA8), light: 0.2f);
         using (var crater = Kit.Fill(new SKColor(0xA8, 0xA0, 0xC0)))
         {
             c.DrawOval(s * 0.2f, s * 0.88f, s * 0.06f, s * 0.02f, crater);
@@ -218,14 +212,20 @@ public static class PuzzleScenes
         }
         Critters.DrawHead(c, "cat", cx, s * 0.67f, s * 0.16f);
         Kit.Shape(c, Kit.RoundRect(cx - s * 0.11f, s * 0.68f, s * 0.22f, s * 0.12f, s * 0.02f), new SKColor(0xD9, 0x95, 0x4B), s * 0.006f);
+        Kit.Flat(c, Hill(s, 0.9f, 0.82f), Palette.Grass);
+        for (var i = 0; i < 6; i++) Scenery.Flower(c, s * (0.08f + i * 0.17f), s * 0.94f, s * 0.02f, i);
+    }
+
+    /// <summary>Ground across the bottom of a square of side s: its edges at <paramref name="edge"/>, bulging up towards <paramref name="peak"/> (fractions of s).</summary>
+    private static SKPath Hill(float s, float edge, float peak)
+    {
         var ground = new SKPath();
         ground.MoveTo(0, s);
-        ground.LineTo(0, s * 0.9f);
-        ground.QuadTo(s * 0.5f, s * 0.82f, s, s * 0.9f);
+        ground.LineTo(0, s * edge);
+        ground.QuadTo(s * 0.5f, s * peak, s, s * edge);
         ground.LineTo(s, s);
         ground.Close();
-        Kit.Flat(c, ground, Palette.Grass);
-        for (var i = 0; i < 6; i++) Scenery.Flower(c, s * (0.08f + i * 0.17f), s * 0.94f, s * 0.02f, i);
+        return ground;
     }
 
     private static void Party(SKCanvas c, float s)
