@@ -14,6 +14,7 @@ public sealed unsafe class DesktopHost : EngineHost
     private readonly Dictionary<ulong, int> touchFingers = new();
     private double lastFrame;
     private bool mouseDown;
+    private bool fullscreen;
 
     public DesktopHost(HostOptions options) : base(options)
     {
@@ -22,10 +23,13 @@ public sealed unsafe class DesktopHost : EngineHost
         SDL_SetHint(SDL_HINT_MOUSE_TOUCH_EVENTS, "0");
         if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS))
             throw new InvalidOperationException($"SDL could not start the video system: {SDL_GetError()}");
+        var (width, height, fullscreenAtStart) = OpeningPlacement(options);
         var flags = SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY;
-        if (options.Fullscreen) flags |= SDL_WindowFlags.SDL_WINDOW_FULLSCREEN;
-        window = SDL_CreateWindow(options.Title, options.Width, options.Height, flags);
+        if (fullscreenAtStart) flags |= SDL_WindowFlags.SDL_WINDOW_FULLSCREEN;
+        window = SDL_CreateWindow(options.Title, width, height, flags);
         if (window == null) throw new InvalidOperationException($"SDL could not open a window: {SDL_GetError()}");
+        fullscreen = fullscreenAtStart;
+        if (!fullscreen) WindowPlacement.RememberSize(Runtime.Preferences, width, height);
         device = GraphicsDevice.ForWindow(window, Runtime.Screen.VSync);
         Runtime.Screen.Resize(device.Width, device.Height);
         Renderer = new RenderSystem(device);
@@ -35,12 +39,50 @@ public sealed unsafe class DesktopHost : EngineHost
 
     public override bool FixedFrameTime => false;
 
+    /// <summary>
+    /// The window's opening size: --size when given, else the size it had when it was last closed (and
+    /// full screen if it was), else the default; never larger than the display's usable area.
+    /// </summary>
+    private (int Width, int Height, bool Fullscreen) OpeningPlacement(HostOptions options)
+    {
+        var (w, h, full) = (options.Width, options.Height, options.Fullscreen);
+        if (!options.SizeGiven && WindowPlacement.Stored(Runtime.Preferences) is { } kept)
+            (w, h, full) = (kept.Width, kept.Height, kept.Fullscreen || options.Fullscreen);
+        SDL_Rect usable;
+        if (SDL_GetDisplayUsableBounds(SDL_GetPrimaryDisplay(), &usable)) (w, h) = WindowPlacement.FitInside(w, h, usable.w, usable.h);
+        return (w, h, full);
+    }
+
+    public override bool Fullscreen
+    {
+        get => fullscreen;
+        set
+        {
+            if (value == fullscreen) return;
+            if (!SDL_SetWindowFullscreen(window, value))
+            {
+                Runtime.Log.Error($"[Error] the window could not {(value ? "enter" : "leave")} full screen: {SDL_GetError()}");
+                return;
+            }
+            // The pixel-size event that follows resizes the screen; the state is kept for the next run.
+            fullscreen = value;
+            WindowPlacement.RememberFullscreen(Runtime.Preferences, value);
+        }
+    }
+
+    public override void ResizeWindow(int width, int height)
+    {
+        Fullscreen = false;
+        if (!SDL_SetWindowSize(window, width, height)) Runtime.Log.Error($"[Error] the window could not take the size {width}x{height}: {SDL_GetError()}");
+    }
+
     public override void StepFrame(double? seconds = null)
     {
         var now = clock.Elapsed.TotalSeconds;
         var dt = seconds ?? Math.Max(1e-4, now - lastFrame);
         lastFrame = now;
         Runtime.Tick(dt);
+        HandleWindowKeys();
     }
 
     protected override int RunLoop()
@@ -98,6 +140,13 @@ public sealed unsafe class DesktopHost : EngineHost
                     device.Resize(e.window.data1, e.window.data2);
                     Runtime.Screen.Resize(e.window.data1, e.window.data2);
                     height = e.window.data2;
+                    RememberWindowSize();
+                    break;
+                case SDL_EventType.SDL_EVENT_WINDOW_ENTER_FULLSCREEN:
+                case SDL_EventType.SDL_EVENT_WINDOW_LEAVE_FULLSCREEN:
+                    // Also when the window manager switched it, not only F11.
+                    fullscreen = (SDL_EventType)e.type == SDL_EventType.SDL_EVENT_WINDOW_ENTER_FULLSCREEN;
+                    WindowPlacement.RememberFullscreen(Runtime.Preferences, fullscreen);
                     break;
                 case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_GAINED:
                     Runtime.Screen.SetFocus(true);
@@ -134,6 +183,14 @@ public sealed unsafe class DesktopHost : EngineHost
             }
         }
         return true;
+    }
+
+    /// <summary>Keeps the window's size (in window units, as it is opened) while it is not full screen.</summary>
+    private void RememberWindowSize()
+    {
+        if (fullscreen || (SDL_GetWindowFlags(window) & SDL_WindowFlags.SDL_WINDOW_FULLSCREEN) != 0) return;
+        int w, h;
+        if (SDL_GetWindowSize(window, &w, &h)) WindowPlacement.RememberSize(Runtime.Preferences, w, h);
     }
 
     private void HandleFinger(SDL_TouchFingerEvent f, SDL_EventType type)
@@ -178,6 +235,7 @@ public sealed unsafe class DesktopHost : EngineHost
         SDL_Keycode.SDLK_UP => Key.Up,
         SDL_Keycode.SDLK_DOWN => Key.Down,
         SDL_Keycode.SDLK_F1 => Key.F1,
+        SDL_Keycode.SDLK_F11 => Key.F11,
         _ => null,
     };
 

@@ -73,6 +73,20 @@ public abstract class EngineHost : IDisposable
 
     protected bool AutomationWantsFrames => automation?.HasRunningJob ?? false;
 
+    // ---- the window (the host's, not the app's) ----
+
+    /// <summary>Whether the app fills the display. Entering or leaving it resizes the screen; the app's canvases follow.</summary>
+    public abstract bool Fullscreen { get; set; }
+
+    /// <summary>Gives the window a new size in pixels, leaving full screen first. On the desktop the change arrives with the next events.</summary>
+    public abstract void ResizeWindow(int width, int height);
+
+    /// <summary>F11 switches full screen on and off; the loops call this after each frame.</summary>
+    protected void HandleWindowKeys()
+    {
+        if (Runtime.Input.GetKeyDown(Key.F11)) Fullscreen = !Fullscreen;
+    }
+
     /// <summary>Headless with automation: frames run only when a command asks for them.</summary>
     protected bool DrivenByAutomation => Options.Automation && FixedFrameTime;
 
