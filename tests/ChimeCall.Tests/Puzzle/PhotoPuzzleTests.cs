@@ -133,4 +133,31 @@ public sealed class PhotoPuzzleTests
         pw.Tap(GameObject.Find("TutorialObj")!.FindChild("Touch")!);
         Assert.False(TutorialObj.isEnabled);
     }
+
+    [Fact]
+    public void A_second_press_of_the_photo_button_during_the_photo_makes_no_second_board()
+    {
+        using var pw = new PuzzleWorld();
+        pw.Open();
+        var capture = pw.OpenPhotoPuzzle();
+        pw.Tap(capture.GameObject.FindChild("Shutter")!);
+        pw.Tap(capture.GameObject.FindChild("Shutter")!);
+        pw.TakePhoto();
+        pw.App.Seconds(1);
+        Assert.Single(Objects.FindObjectsOfType<Board>());
+    }
+
+    [Fact]
+    public void When_the_games_screen_goes_its_photo_board_goes_with_it()
+    {
+        using var pw = new PuzzleWorld();
+        pw.Open();
+        pw.OpenPhotoPuzzle();
+        var board = pw.TakePhoto();
+        // However the screen is left (the strip switches its screens off on the way home), no board stays over the home screen.
+        pw.Games.GameObject.SetActive(false);
+        pw.App.Frames(2);
+        Assert.False(board.IsAlive());
+        Assert.False(Board.isStarted);
+    }
 }

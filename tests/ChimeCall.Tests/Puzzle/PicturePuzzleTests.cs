@@ -197,4 +197,21 @@ public sealed class PicturePuzzleTests
         Assert.Null(GameObject.Find(Board.ObjectName));
         Assert.False(ChimeCall.Phone.AutoCall.CanRandomCall);
     }
+
+    [Fact]
+    public void Back_during_the_celebration_still_takes_the_celebration_away_after_four_seconds()
+    {
+        using var pw = new PuzzleWorld();
+        pw.Open();
+        pw.ShuffleBy(1);
+        pw.Start();
+        for (var i = 0; i < 9; i++) pw.Upright(i);
+        Assert.NotNull(GameObject.Find("Celebration"));
+        // The back key switches the pieces off at once; the celebration is timed by the games screen, not by them.
+        pw.App.BackMove();
+        pw.App.Seconds(4.2);
+        Assert.Null(GameObject.Find("Celebration"));
+        Assert.Null(GameObject.Find("Correctparticle"));
+        Assert.True(pw.Image.SelectBtn!.ActiveSelf);
+    }
 }
