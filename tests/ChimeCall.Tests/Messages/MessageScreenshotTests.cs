@@ -8,11 +8,7 @@ public sealed class MessageScreenshotTests
     public static string Folder => Path.Combine(AppWorld.RepositoryRoot(), "build", "screenshots", "messages");
 
     [Theory]
-    [InlineData("phone", "1080x1920")]
-    [InlineData("tall", "1080x2400")]
-    [InlineData("narrow", "840x2100")]
-    [InlineData("tablet", "1536x2048")]
-    [InlineData("landscape", "1920x1080")]
+    [MemberData(nameof(WindowShapes.All), MemberType = typeof(WindowShapes))]
     public void A_chat_in_progress_and_the_profile_panel_render_at_every_shape(string shape, string size)
     {
         Directory.CreateDirectory(Folder);
