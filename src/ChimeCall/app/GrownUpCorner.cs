@@ -1,4 +1,4 @@
-// The grown-up corner behind the info button and the kids lock: the content language, sounds, music, analytics and the maker's other apps.
+// The grown-up corner behind the info button and the kids lock: the content language, sounds, music, analytics, the daily play time, the child lock and the maker's other apps.
 using System.Numerics;
 using ChimeCall.Framework.Analytics;
 using ChimeCall.Framework.App;
@@ -41,6 +41,8 @@ public sealed class GrownUpCorner : Component, ILangugaeChangeable
         yield return new GrownUpSwitchRow("Sound", "sound", "grownup_sound", () => !VTSoundManager.Instance.SoundOff, on => VTSoundManager.Instance.SetSoundOff(!on));
         yield return new GrownUpSwitchRow("Music", "music", "grownup_music", () => !VTSoundManager.Instance.MusicOff, on => VTSoundManager.Instance.SetMusicOff(!on));
         yield return new GrownUpSwitchRow("Analytics", "analytics", "grownup_analytics", () => AnalyticsSwitch.IsOn, AnalyticsSwitch.Set);
+        yield return new GrownUpPlayLimitRow();
+        yield return new GrownUpSwitchRow("ChildLock", "childlock", "grownup_child_lock", () => ChildLock.IsOn, ChildLock.Set, "grownup_child_lock_note");
         yield return new GrownUpMoreAppsRow();
     }
 
@@ -78,7 +80,7 @@ public sealed class GrownUpCorner : Component, ILangugaeChangeable
         pattern.GameObject.AddComponent<AspectRatioFitter>();
 
         rows.AddRange(MakeRows());
-        var height = HeaderHeight + rows.Count * (GrownUpRow.Height + RowGap) + BottomPadding;
+        var height = HeaderHeight + rows.Sum(r => r.RowHeight + RowGap) + BottomPadding;
         var card = OverlayUi.Rect("Card", GameObject, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(CardWidth, height), Vector2.Zero);
         OverlayUi.Panel(card.GameObject, Color.White, 64).RaycastTarget = false;
         // A tall card on a short screen shrinks to fit, so every row stays reachable.
@@ -100,7 +102,12 @@ public sealed class GrownUpCorner : Component, ILangugaeChangeable
         title.MinSize = 34;
 
         var list = OverlayUi.Rect("Rows", card.GameObject, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
-        for (var i = 0; i < rows.Count; i++) rows[i].Build(list.GameObject, HeaderHeight + i * (GrownUpRow.Height + RowGap));
+        var top = HeaderHeight;
+        foreach (var row in rows)
+        {
+            row.Build(list.GameObject, top);
+            top += row.RowHeight + RowGap;
+        }
         Relabel();
     }
 

@@ -157,7 +157,7 @@ public class SwipeTest : VTBaseInteractive
         while (true)
         {
             // An alert on top takes the back key for itself.
-            if (Runtime.Input.GetKeyUp(Key.Back) && !VTNativePopupController.IsBackKeyTaken())
+            if (Runtime.Input.GetKeyUp(Key.Back) && !VTNativePopupController.IsBackKeyTaken() && !GoodNight.IsShowing)
             {
                 if (!AutoCall.CanRandomCall)
                 {
@@ -168,6 +168,11 @@ public class SwipeTest : VTBaseInteractive
                 else if (GameObject.FindWithTag("PopUp") is { } popup)
                 {
                     popup.SetActive(false);
+                }
+                else if (curState == 0 && ChildLock.IsOn)
+                {
+                    // The back key never quits under the child lock; the toast sends the child to a grown-up.
+                    ChildLock.ShowExitToast();
                 }
                 else if (curState == 0)
                 {

@@ -14,12 +14,16 @@ public sealed unsafe class DesktopHost : EngineHost
     private readonly Dictionary<ulong, int> touchFingers = new();
     private double lastFrame;
     private bool mouseDown;
+    private bool holdingFullscreen;
+    private bool fullscreenBeforeHold;
 
     public DesktopHost(HostOptions options) : base(options)
     {
         // Touch screens deliver finger events; mouse events synthesised from them would double every tap.
         SDL_SetHint(SDL_HINT_TOUCH_MOUSE_EVENTS, "0");
         SDL_SetHint(SDL_HINT_MOUSE_TOUCH_EVENTS, "0");
+        // A close of the window is a request the app may answer (Runtime.RequestClose), not a quit by itself.
+        SDL_SetHint(SDL_HINT_QUIT_ON_LAST_WINDOW_CLOSE, "0");
         if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS))
             throw new InvalidOperationException($"SDL could not start the video system: {SDL_GetError()}");
         var flags = SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY;
@@ -63,6 +67,7 @@ public sealed unsafe class DesktopHost : EngineHost
                 vsync = Runtime.Screen.VSync;
                 SDL_SetRenderVSync(device.Renderer, vsync ? 1 : 0);
             }
+            if (holdingFullscreen != Runtime.Screen.HoldFullscreen) ApplyFullscreenHold(Runtime.Screen.HoldFullscreen);
             ServeAutomation();
             var frameStart = clock.Elapsed.TotalSeconds;
             StepFrame();
@@ -70,6 +75,22 @@ public sealed unsafe class DesktopHost : EngineHost
             Pace(frameStart);
         }
         return 0;
+    }
+
+    /// <summary>
+    /// Enters full screen and keeps the desktop's shortcuts (switching windows, the system key) inside
+    /// the app while the app holds it; afterwards the window goes back to how it was.
+    /// </summary>
+    private void ApplyFullscreenHold(bool hold)
+    {
+        holdingFullscreen = hold;
+        if (hold) fullscreenBeforeHold = (SDL_GetWindowFlags(window) & SDL_WindowFlags.SDL_WINDOW_FULLSCREEN) != 0;
+        if (hold || !fullscreenBeforeHold)
+        {
+            if (!SDL_SetWindowFullscreen(window, hold)) Runtime.Log.Error($"[Error] the window could not {(hold ? "enter" : "leave")} full screen: {SDL_GetError()}");
+        }
+        if (!SDL_SetWindowKeyboardGrab(window, hold)) Runtime.Log.Error($"[Error] the keyboard could not be {(hold ? "held" : "released")}: {SDL_GetError()}");
+        Runtime.Log.Info($"[Debug] full screen {(hold ? "held" : "released")}");
     }
 
     /// <summary>Without vsync, sleeps out the rest of the frame the app's target frame rate asks for.</summary>
@@ -93,7 +114,11 @@ public sealed unsafe class DesktopHost : EngineHost
             switch ((SDL_EventType)e.type)
             {
                 case SDL_EventType.SDL_EVENT_QUIT:
+                    // Interrupt and terminate signals: the system or a terminal, not the child at the window.
                     return false;
+                case SDL_EventType.SDL_EVENT_WINDOW_CLOSE_REQUESTED:
+                    Runtime.RequestClose();
+                    break;
                 case SDL_EventType.SDL_EVENT_WINDOW_PIXEL_SIZE_CHANGED:
                     device.Resize(e.window.data1, e.window.data2);
                     Runtime.Screen.Resize(e.window.data1, e.window.data2);
@@ -126,7 +151,9 @@ public sealed unsafe class DesktopHost : EngineHost
                     HandleFinger(e.tfinger, (SDL_EventType)e.type);
                     break;
                 case SDL_EventType.SDL_EVENT_KEY_DOWN when !e.key.repeat:
-                    if (MapKey(e.key.key) is { } down) input.KeyDown(down);
+                    // With the keyboard held the window manager never sees its close key, so the host asks instead.
+                    if (holdingFullscreen && e.key.key == SDL_Keycode.SDLK_F4 && (e.key.mod & SDL_Keymod.SDL_KMOD_ALT) != 0) Runtime.RequestClose();
+                    else if (MapKey(e.key.key) is { } down) input.KeyDown(down);
                     break;
                 case SDL_EventType.SDL_EVENT_KEY_UP:
                     if (MapKey(e.key.key) is { } up) input.KeyUp(up);

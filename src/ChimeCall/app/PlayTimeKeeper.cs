@@ -1,0 +1,164 @@
+// The daily play-time limit: counts today's play while the window is focused and says good night when the day's time is used up.
+using System.Collections;
+using System.Globalization;
+using ChimeCall.Phone;
+using Engine;
+
+namespace ChimeCall.App;
+
+/// <summary>
+/// Today's play is kept in the preferences, so it adds up across runs. A day begins at local
+/// midnight of the wall clock, and only forwards: a clock set back never begins a day again
+/// (unless it went back by more than a day, which is a clock that had been set far ahead being put right).
+/// </summary>
+public sealed class PlayTimeKeeper : SceneSingleton<PlayTimeKeeper>
+{
+    public const string LimitKey = "playLimitMinutes";
+    public const string SecondsKey = "playTimeSeconds";
+    public const string DayKey = "playTimeDay";
+    /// <summary>Today's play, in seconds, at which a grown-up's extra time ends (0: none given today).</summary>
+    public const string UntilKey = "playTimeUntil";
+    public const string DayFormat = "yyyy-MM-dd";
+
+    /// <summary>The limits a grown-up chooses from, in minutes a day (0 off).</summary>
+    public static readonly int[] Choices = [0, 15, 30, 45, 60];
+    public const int ExtraMinutes = 15;
+    public const int MaxLimitMinutes = 24 * 60;
+    /// <summary>How often the count is written back while it runs; a focus loss and the end of the run write it at once.</summary>
+    public const float StoreEverySeconds = 5f;
+    /// <summary>Longest wait for a call in progress to end with its song; past it the call is closed the way the back move closes it.</summary>
+    public const float CallEndWait = 90f;
+
+    private float seconds;
+    private float until;
+    private DateOnly day;
+    private float unstored;
+    private TimedStep? bedtime;
+
+    /// <summary>Seconds of play counted today.</summary>
+    public float PlayedSeconds => seconds;
+
+    /// <summary>The local day the count belongs to.</summary>
+    public DateOnly Day => day;
+
+    /// <summary>The day's limit in minutes; 0 when off.</summary>
+    public static int LimitMinutes
+    {
+        get => Math.Clamp(Runtime.Current.Preferences.GetInt(LimitKey), 0, MaxLimitMinutes);
+        set
+        {
+            Runtime.Current.Preferences.SetInt(LimitKey, Math.Clamp(value, 0, MaxLimitMinutes));
+            Runtime.Current.Preferences.Save();
+        }
+    }
+
+    /// <summary>Today's play at which the good night comes; infinity with no limit.</summary>
+    public float AllowedSeconds => LimitMinutes == 0 ? float.PositiveInfinity : Math.Max(LimitMinutes * 60f, until);
+
+    public bool LimitReached => seconds >= AllowedSeconds;
+
+    /// <summary>Once per run, before the first scene.</summary>
+    public static void Init() => _ = Instance;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        var prefs = Runtime.Preferences;
+        seconds = Sane(prefs.GetFloat(SecondsKey));
+        until = Sane(prefs.GetFloat(UntilKey));
+        if (DateOnly.TryParseExact(prefs.GetString(DayKey), DayFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var stored)) day = stored;
+        else StartDay(Today());
+        Runtime.Screen.FocusChanged += OnFocus;
+    }
+
+    protected override void OnDestroy()
+    {
+        Runtime.Screen.FocusChanged -= OnFocus;
+        Store();
+    }
+
+    private static float Sane(float value) => float.IsFinite(value) && value > 0 ? value : 0f;
+
+    private DateOnly Today() => DateOnly.FromDateTime(Runtime.WallClock.GetLocalNow().DateTime);
+
+    private void StartDay(DateOnly today)
+    {
+        day = today;
+        seconds = 0;
+        until = 0;
+        Store();
+    }
+
+    /// <summary>Moves to a new day when the wall clock has passed midnight since the day began.</summary>
+    private void FollowClock()
+    {
+        var today = Today();
+        if (today > day) StartDay(today);
+        else if (today < day.AddDays(-1))
+        {
+            // The clock had been far ahead and was put right: today's count goes on under the right date.
+            day = today;
+            Store();
+        }
+    }
+
+    protected override void Update()
+    {
+        FollowClock();
+        // The good night is not play; neither is time the window spends behind other windows.
+        if (Runtime.Screen.HasFocus && !GoodNight.IsShowing)
+        {
+            seconds += Runtime.Clock.UnscaledDeltaTime;
+            unstored += Runtime.Clock.UnscaledDeltaTime;
+            if (unstored >= StoreEverySeconds) Store();
+        }
+        if (GoodNight.IsShowing)
+        {
+            if (!LimitReached) GoodNight.Hide();
+        }
+        else if (LimitReached && bedtime is not { IsDone: false } && !GrownUpCorner.IsOpen)
+        {
+            bedtime = StartStep(Bedtime());
+        }
+    }
+
+    /// <summary>A grown-up's extra time: exactly <see cref="ExtraMinutes"/> more minutes of play from now.</summary>
+    public void GiveExtraTime()
+    {
+        until = seconds + ExtraMinutes * 60f;
+        Store();
+        Runtime.Log.Info($"[Debug] play time: {ExtraMinutes} more minutes");
+    }
+
+    /// <summary>Any surprise screen is declined, a call in progress ends first, then the good night covers everything.</summary>
+    private IEnumerator Bedtime()
+    {
+        Runtime.Log.Info($"[Debug] play time used up: {seconds:0} s of {AllowedSeconds:0} s");
+        if (GameObject.Find("autoCall") != null || GameObject.Find("autoMSG") != null) Objects.FindObjectOfType<AutoCall>()?.AutoCallRed();
+        var waited = 0f;
+        while (CallInProgress() && waited < CallEndWait)
+        {
+            waited += Runtime.Clock.UnscaledDeltaTime;
+            yield return null;
+        }
+        if (!LimitReached || GrownUpCorner.IsOpen) yield break;
+        GoodNight.Show();
+    }
+
+    // Filled in once the call screens are on the main line.
+    private static bool CallInProgress() => false;
+
+    private void OnFocus(bool focused)
+    {
+        if (!focused) Store();
+    }
+
+    private void Store()
+    {
+        unstored = 0;
+        var prefs = Runtime.Preferences;
+        prefs.SetFloat(SecondsKey, seconds);
+        prefs.SetFloat(UntilKey, until);
+        prefs.SetString(DayKey, day.ToString(DayFormat, CultureInfo.InvariantCulture));
+    }
+}
