@@ -235,7 +235,7 @@ public static class CharacterPainter
         }
 
         foreach (var s in new[] { -1, 1 })
-            Kit.Eye(canvas, s * eyeX, eyeY, eyeR, pose.EyeOpen, pose.Happy, pose.LookX, pose.LookY, ink);
+            Kit.Eye(canvas, s * eyeX, eyeY, eyeR, pose.EyeOpen, pose.Happy, pose.LookX, pose.LookY, ink, pose.Asleep);
 
         switch (kind)
         {

@@ -20,6 +20,9 @@ public sealed record CharacterPose
     /// <summary>Upward hop in local units; the ground shadow stays put.</summary>
     public float Hop { get; init; }
 
+    /// <summary>Asleep: the eyes shut in soft downward curves (the good-night screen).</summary>
+    public bool Asleep { get; init; }
+
     /// <summary>1 eyes open, 0 shut (blinking).</summary>
     public float EyeOpen { get; init; } = 1;
 
