@@ -47,6 +47,8 @@ public sealed class GoodNight : Component
     private RectTransform? sleeper;
     private GameObject? choices;
     private float shown;
+    /// <summary>The sleeper's size on this screen: larger on a wide screen, where the height is the short side.</summary>
+    private float sleeperScale = 1f;
     private AudioClip? musicBefore;
     private float musicVolumeBefore;
     private bool musicWasPlaying;
@@ -99,7 +101,8 @@ public sealed class GoodNight : Component
         var hills = OverlayUi.Rect("Hills", sky.GameObject, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 420), Vector2.Zero, new Vector2(0.5f, 0));
         Decoration(hills.GameObject, "hills");
 
-        sleeper = OverlayUi.Rect("Sleeper", sky.GameObject, new Vector2(0.5f, 0.3f), new Vector2(0.5f, 0.3f), new Vector2(840, 720), Vector2.Zero, new Vector2(0.5f, 0.2f));
+        // Tucked into the hills; its pivot is low, so breathing lifts the blanket and not the bed.
+        sleeper = OverlayUi.Rect("Sleeper", sky.GameObject, new Vector2(0.5f, 0.2f), new Vector2(0.5f, 0.2f), new Vector2(840, 720), Vector2.Zero, new Vector2(0.5f, 0.2f));
         Decoration(sleeper.GameObject, "sleeper");
         for (var i = 0; i < 3; i++)
         {
@@ -157,8 +160,9 @@ public sealed class GoodNight : Component
     /// <summary>The width on a portrait screen, the height on a landscape one, like the other full screens.</summary>
     private void FitScreen()
     {
-        if (GetComponent<CanvasScaler>() is { } scaler)
-            scaler.MatchWidthOrHeight = Runtime.Screen.Width < Runtime.Screen.Height ? 0f : 1f;
+        var portrait = Runtime.Screen.Width < Runtime.Screen.Height;
+        if (GetComponent<CanvasScaler>() is { } scaler) scaler.MatchWidthOrHeight = portrait ? 0f : 1f;
+        sleeperScale = portrait ? 1f : 1.3f;
     }
 
     protected override void OnDestroy()
@@ -175,7 +179,8 @@ public sealed class GoodNight : Component
         if (group != null) group.Alpha = Math.Min(1f, shown / FadeInSeconds);
         for (var i = 0; i < stars.Count; i++)
             stars[i].Color = new Color(1, 1, 1, 0.55f + 0.45f * MathF.Sin(shown * 1.3f + i * 1.7f) * MathF.Sin(shown * 1.3f + i * 1.7f));
-        if (sleeper != null) sleeper.LocalScale = new Vector3(1f + 0.015f * MathF.Sin(shown * 1.6f), 1f - 0.012f * MathF.Sin(shown * 1.6f), 1);
+        var breath = MathF.Sin(shown * 1.6f);
+        if (sleeper != null) sleeper.LocalScale = new Vector3(sleeperScale * (1f + 0.015f * breath), sleeperScale * (1f - 0.012f * breath), 1);
         for (var i = 0; i < zs.Count; i++)
         {
             // Each z rises and fades over three seconds, one second after the other.

@@ -22,6 +22,9 @@ public sealed class GrownUpCorner : Component, ILangugaeChangeable
     public const float HeaderHeight = 200f;
     public const float RowGap = 22f;
     public const float BottomPadding = 48f;
+    public const float ColumnGap = 40f;
+    /// <summary>Two columns on a wide screen may grow up to this much beyond the phone size.</summary>
+    public const float MaxWideScale = 1.5f;
 
     private sealed class Holder { public GrownUpCorner? corner; }
     private static readonly RunState<Holder> holder = new(_ => new Holder());
@@ -80,15 +83,21 @@ public sealed class GrownUpCorner : Component, ILangugaeChangeable
         pattern.GameObject.AddComponent<AspectRatioFitter>();
 
         rows.AddRange(MakeRows());
-        var height = HeaderHeight + rows.Sum(r => r.RowHeight + RowGap) + BottomPadding;
-        var card = OverlayUi.Rect("Card", GameObject, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(CardWidth, height), Vector2.Zero);
-        OverlayUi.Panel(card.GameObject, Color.White, 64).RaycastTarget = false;
-        // A tall card on a short screen shrinks to fit, so every row stays reachable.
+        // A wide screen gets two columns side by side, so the rows can be larger than on a phone.
         var screen = Runtime.Screen;
-        var canvasHeight = screen.Height / Math.Max(1e-3f, GetComponent<CanvasScaler>()!.ScaleFor(screen.Width, screen.Height));
-        card.LocalScale = new Vector3(Math.Min(1f, (canvasHeight - 60f) / height));
+        var canvasScale = Math.Max(1e-3f, GetComponent<CanvasScaler>()!.ScaleFor(screen.Width, screen.Height));
+        var (canvasWidth, canvasHeight) = (screen.Width / canvasScale, screen.Height / canvasScale);
+        var split = canvasWidth >= 2 * CardWidth + 120 ? ColumnSplit(rows) : rows.Count;
+        var columnHeights = new[] { ColumnHeight(rows.Take(split)), ColumnHeight(rows.Skip(split)) };
+        var cardWidth = split < rows.Count ? 2 * GrownUpRow.Width + 3 * ColumnGap : CardWidth;
+        var height = HeaderHeight + columnHeights.Max() + BottomPadding;
+        var card = OverlayUi.Rect("Card", GameObject, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(cardWidth, height), Vector2.Zero);
+        OverlayUi.Panel(card.GameObject, Color.White, 64).RaycastTarget = false;
+        // A tall card on a short screen shrinks to fit, so every row stays reachable; two columns may also grow.
+        var fit = Math.Min((canvasHeight - 60f) / height, (canvasWidth - 60f) / cardWidth);
+        card.LocalScale = new Vector3(Math.Min(split < rows.Count ? MaxWideScale : 1f, fit));
 
-        var header = OverlayUi.Rect("Header", card.GameObject, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(CardWidth, HeaderHeight), Vector2.Zero, new Vector2(0.5f, 1));
+        var header = OverlayUi.Rect("Header", card.GameObject, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(cardWidth, HeaderHeight), Vector2.Zero, new Vector2(0.5f, 1));
         var close = OverlayUi.Rect("Btn_Close", header.GameObject, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(140, 140), new Vector2(100, 0));
         var closeImage = close.GameObject.AddComponent<Image>();
         closeImage.Sprite = VTResourceLoader.Load<Sprite>("images/main/buttons/btn_back");
@@ -103,12 +112,29 @@ public sealed class GrownUpCorner : Component, ILangugaeChangeable
 
         var list = OverlayUi.Rect("Rows", card.GameObject, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         var top = HeaderHeight;
-        foreach (var row in rows)
+        for (var i = 0; i < rows.Count; i++)
         {
-            row.Build(list.GameObject, top);
-            top += row.RowHeight + RowGap;
+            if (i == split) top = HeaderHeight;
+            var x = split == rows.Count ? 0 : (i < split ? -1 : 1) * (GrownUpRow.Width + ColumnGap) / 2;
+            rows[i].Build(list.GameObject, top, x);
+            top += rows[i].RowHeight + RowGap;
         }
         Relabel();
+    }
+
+    private static float ColumnHeight(IEnumerable<GrownUpRow> column) => column.Sum(r => r.RowHeight + RowGap);
+
+    /// <summary>How many rows go in the first column so that the taller column is as short as it can be.</summary>
+    private static int ColumnSplit(IReadOnlyList<GrownUpRow> rows)
+    {
+        var best = rows.Count;
+        var bestHeight = float.MaxValue;
+        for (var k = 1; k < rows.Count; k++)
+        {
+            var tallest = Math.Max(ColumnHeight(rows.Take(k)), ColumnHeight(rows.Skip(k)));
+            if (tallest < bestHeight) (best, bestHeight) = (k, tallest);
+        }
+        return best;
     }
 
     public void Close()

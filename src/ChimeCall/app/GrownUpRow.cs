@@ -43,27 +43,26 @@ public abstract class GrownUpRow
     private Text? label;
     private Text? note;
 
-    /// <summary>Makes the row under <paramref name="parent"/> with its top edge at <paramref name="top"/>.</summary>
-    public GameObject Build(GameObject parent, float top)
+    /// <summary>Makes the row under <paramref name="parent"/> with its top edge at <paramref name="top"/>, <paramref name="x"/> off the middle.</summary>
+    public GameObject Build(GameObject parent, float top, float x = 0)
     {
-        var row = OverlayUi.Rect(Name, parent, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(Width, RowHeight), new Vector2(0, -top), new Vector2(0.5f, 1f));
+        var row = OverlayUi.Rect(Name, parent, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(Width, RowHeight), new Vector2(x, -top), new Vector2(0.5f, 1f));
         Root = row.GameObject;
         OverlayUi.Panel(Root, Tint, 44).RaycastTarget = false;
-        var middle = -TextsHeight / 2;
+        // The icon, the label and a switch share the first line; an explanation runs under them across the row.
+        var middle = -Height / 2;
         var icon = OverlayUi.Rect("Icon", Root, new Vector2(0, 1), new Vector2(0, 1), new Vector2(110, 110), new Vector2(80, middle));
         var image = icon.GameObject.AddComponent<Image>();
         image.Sprite = VTResourceLoader.Load<Sprite>("GrownUp/Images/icon_" + Icon);
         image.RaycastTarget = false;
-        var textWidth = Width - 180 - (WideControl ? 0 : ControlWidth + 40);
-        var labelHeight = Height - 20;
-        var labelCentre = NoteTerm != null ? -60 : middle;
-        var text = OverlayUi.Rect("Label", Root, new Vector2(0, 1), new Vector2(0, 1), new Vector2(textWidth, NoteTerm != null ? 90 : labelHeight), new Vector2(150, labelCentre), new Vector2(0, 0.5f));
+        var labelWidth = Width - 180 - (WideControl ? 0 : ControlWidth + 40);
+        var text = OverlayUi.Rect("Label", Root, new Vector2(0, 1), new Vector2(0, 1), new Vector2(labelWidth, Height - 20), new Vector2(150, middle), new Vector2(0, 0.5f));
         label = OverlayUi.Label(text.GameObject, "", 44, OverlayUi.Ink, TextAnchor.MiddleLeft, bold: true);
         label.BestFit = true;
         label.MinSize = 26;
         if (NoteTerm != null)
         {
-            var noteRect = OverlayUi.Rect("Note", Root, new Vector2(0, 1), new Vector2(0, 1), new Vector2(textWidth, NoteHeight + 10), new Vector2(150, -100), new Vector2(0, 1));
+            var noteRect = OverlayUi.Rect("Note", Root, new Vector2(0, 1), new Vector2(0, 1), new Vector2(Width - 180, NoteHeight), new Vector2(150, -Height + 20), new Vector2(0, 1));
             note = OverlayUi.Label(noteRect.GameObject, "", 34, OverlayUi.SoftInk, TextAnchor.UpperLeft);
             note.BestFit = true;
             note.MinSize = 22;

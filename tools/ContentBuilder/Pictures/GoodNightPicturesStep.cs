@@ -17,7 +17,7 @@ public sealed class GoodNightPicturesStep : PictureStep
     private static readonly SKColor NightShade = new(0x18, 0x1C, 0x50, 0x58);
 
     public override string Name => "GoodNightPictures";
-    protected override string Version => "goodnight-1";
+    protected override string Version => "goodnight-3";
 
     public override IReadOnlyList<PictureJob> Jobs() =>
     [
@@ -33,26 +33,30 @@ public sealed class GoodNightPicturesStep : PictureStep
     /// <summary>Stretched over the whole screen, so it is a gradient only: nothing in it may look squeezed.</summary>
     public static void DrawSky(SKCanvas c) => Kit.VerticalGradient(c, new SKRect(0, 0, 16, 1024), SkyTop, SkyMiddle, SkyLow);
 
+    /// <summary>A soft halo; its blur stays inside the picture (a cut halo shows as a square).</summary>
     private static void Glow(SKCanvas c, float x, float y, float r, SKColor color, byte alpha)
     {
-        using var blur = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, r * 0.45f);
+        using var blur = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, r * 0.2f);
         using var paint = new SKPaint { IsAntialias = true, Color = color.WithAlpha(alpha), MaskFilter = blur };
         c.DrawCircle(x, y, r, paint);
     }
 
     public static void DrawStar(SKCanvas c)
     {
-        Glow(c, 48, 48, 26, MoonLight, 110);
+        Glow(c, 48, 48, 28, MoonLight, 110);
         Kit.Flat(c, Kit.Star(48, 50, 30, 14), MoonLight);
     }
 
     /// <summary>A crescent moon with a sleeping eye and a small smile, in its own soft light.</summary>
     public static void DrawMoon(SKCanvas c)
     {
-        Glow(c, 160, 160, 118, MoonLight, 70);
         using var full = Kit.Circle(160, 160, 110);
         using var bite = Kit.Circle(215, 128, 98);
         using var crescent = full.Op(bite, SKPathOp.Difference) ?? full;
+        // The halo follows the crescent, so the dark side stays sky.
+        using (var blur = SKMaskFilter.CreateBlur(SKBlurStyle.Outer, 16))
+        using (var halo = new SKPaint { IsAntialias = true, Color = MoonLight.WithAlpha(120), MaskFilter = blur })
+            c.DrawPath(crescent, halo);
         Kit.Shape(c, crescent, MoonLight, 6, new SKColor(0xD9, 0xB8, 0x5E), light: 0.3f);
         using var pen = Kit.Stroke(new SKColor(0x9C, 0x7A, 0x3A), 6);
         c.DrawArc(new SKRect(84, 140, 124, 170), 20, 140, false, pen);
