@@ -22,11 +22,33 @@ public class VideoTests
             Assert.Equal(job.Width, video.GetProperty("width").GetInt32());
             Assert.Equal(job.Height, video.GetProperty("height").GetInt32());
             Assert.InRange(Tools.Duration(probe), 1.4, 1.6);
-            Assert.DoesNotContain(probe.GetProperty("streams").EnumerateArray(), s => s.GetProperty("codec_type").GetString() == "audio");
+            // The jingle rides along as the video's own sound.
+            var audio = Tools.Stream(probe, "audio");
+            Assert.Equal("aac", audio.GetProperty("codec_name").GetString());
+            Assert.InRange(double.Parse(audio.GetProperty("duration").GetString()!, System.Globalization.CultureInfo.InvariantCulture), 1.4, 1.6);
         }
         // The shapes the intro picks by screen ratio, at full size.
         Assert.Equal([(1920, 1080), (1440, 1080), (1080, 1440), (1080, 1920)], IntroVideoStep.Shapes.Select(s => (s.Width, s.Height)));
         Assert.All(IntroVideoStep.Shapes, s => Assert.True(Math.Abs((float)s.Width / s.Height - ShapeRatio(s.Path)) < 0.01));
+    }
+
+    [Fact]
+    public void The_intro_jingle_is_heard_and_has_rung_out_before_the_picture_fades_and_the_title_music_starts()
+    {
+        var track = IntroJingle.Render(IntroVideoStep.Seconds);
+        Assert.Equal(ContentBuilder.Audio.Synth.AudioFormat.Samples(IntroVideoStep.Seconds), track.Length);
+        double Peak(double from, double to) =>
+            ContentBuilder.Audio.Synth.Mixer.Peak(track.AsSpan(ContentBuilder.Audio.Synth.AudioFormat.Samples(from), ContentBuilder.Audio.Synth.AudioFormat.Samples(to - from)));
+        Assert.True(Peak(0, 1) > 0.3, "the bell's drop is silent");
+        Assert.True(Peak(1.2, 3.4) > 0.3, "the friends hop up in silence");
+        Assert.True(Peak(3.6, 4.2) > 0.3, "no final chord");
+        // The picture fades for its last 0.7 s; by then, and up to the title's music, all is quiet.
+        Assert.True(IntroJingle.SoundSeconds <= IntroVideoStep.Seconds - 0.7);
+        Assert.True(Peak(IntroJingle.SoundSeconds, IntroVideoStep.Seconds) < 1e-4);
+        // A shortened test video gets a shortened jingle that still ends softly.
+        var short1 = IntroJingle.Render(1.5);
+        Assert.Equal(ContentBuilder.Audio.Synth.AudioFormat.Samples(1.5), short1.Length);
+        Assert.True(Math.Abs(short1[^1]) < 1e-3);
     }
 
     private static float ShapeRatio(string path)

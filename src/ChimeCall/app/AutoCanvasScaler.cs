@@ -23,6 +23,8 @@ public sealed class AutoCanvasScaler : Component, ILangugaeChangeable
     public CanvasScaler? canvasScaler;
     /// <summary>The home logo.</summary>
     public Image? titleImg;
+    // Null until the arrival has fitted the canvas; from then on every change of the screen's shape refits it.
+    private CanvasFit? fit;
 
     protected override void Awake()
     {
@@ -36,8 +38,16 @@ public sealed class AutoCanvasScaler : Component, ILangugaeChangeable
         if (Objects.FindObjectOfType<TitleScene>() is { } title) title.GameObject.Destroy();
         btnClip = VTResourceLoader.Load<AudioClip>("Sounds/common/mover");
         SetLogo();
-        (width, height, t) = CanvasFit.Apply(canvasScaler, Runtime.Screen);
+        fit = new CanvasFit();
+        Refit();
         AppOpenAction();
+    }
+
+    protected override void Update() => Refit();
+
+    private void Refit()
+    {
+        if (fit?.Follow(canvasScaler, Runtime.Screen) is { } f) (width, height, t) = f;
     }
 
     private void SetLogo()

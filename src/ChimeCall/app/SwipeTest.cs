@@ -32,8 +32,8 @@ public class SwipeTest : VTBaseInteractive
     public GameObject? Depth1;
     public GameObject? Depth2;
     public GameObject? Depth3;
-    /// <summary>The page width.</summary>
-    public float x;
+    /// <summary>The page width, measured when read: the window (and so the page) may change its width at any time.</summary>
+    public float x => DepthStrip.PageWidth(Depth1);
     public bool canActivate = true;
 
     public static int GetCurState() => curState;
@@ -54,14 +54,6 @@ public class SwipeTest : VTBaseInteractive
             InfoBtn = GameObject.Find("InfoBtn")?.GetComponent<Button>();
             SetShown(backBtn, false);
         }
-        x = PageWidth(Depth1);
-    }
-
-    private static float PageWidth(GameObject? depth1)
-    {
-        if (depth1 == null) return 0f;
-        var width = depth1.Transform is RectTransform rt ? rt.Rect.Width : 0f;
-        return width * depth1.Transform.LocalScale.X;
     }
 
     protected override void Start() => StartStep(BackKeyWatcher());
@@ -119,25 +111,30 @@ public class SwipeTest : VTBaseInteractive
         }
     }
 
-    /// <summary>The slide: the strip moves a page in the chosen direction at <see cref="speed"/> pages a second and snaps exactly one page away.</summary>
+    /// <summary>
+    /// The slide: the strip moves a page in the chosen direction at <see cref="speed"/> pages a second and
+    /// snaps exactly one page away. Distances are kept in pages, so a resize during the slide
+    /// (which rescales the strip) still ends it on a page.
+    /// </summary>
     public virtual IEnumerator corSwipe(bool flag)
     {
         var k = flag ? -1f : 1f;
-        var d = 0f;
+        var pages = 0f;
         var strip = parant;
-        var p0 = strip != null ? strip.Transform.LocalPosition.X : 0f;
-        while (x > 0 && (x - d) / x >= 0.05f)
+        var startWidth = x;
+        var p0 = strip != null && startWidth > 0 ? strip.Transform.LocalPosition.X / startWidth : 0f;
+        while (x > 0 && 1f - pages >= 0.05f)
         {
-            var step = x * Time.DeltaTime * speed;
+            var step = Time.DeltaTime * speed;
             if (strip.IsAlive())
             {
                 var p = strip.Transform.LocalPosition;
-                strip.Transform.LocalPosition = p with { X = p.X + k * step };
+                strip.Transform.LocalPosition = p with { X = p.X + k * x * step };
             }
-            d += step;
+            pages += step;
             yield return null;
         }
-        if (strip.IsAlive()) strip.Transform.LocalPosition = new Vector3(p0 + k * x, 0, 0);
+        if (strip.IsAlive()) strip.Transform.LocalPosition = new Vector3((p0 + k) * x, 0, 0);
         if (curState == 0 && Depth2.IsAlive())
             foreach (var child in Depth2.Children.ToArray()) child.SetActive(false);
         if (!flag)

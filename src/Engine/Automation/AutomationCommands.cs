@@ -44,6 +44,7 @@ public sealed class AutomationCommands(EngineHost host)
         "videos" => Answer(Videos()),
         "screenshot" => Answer(Screenshot(request)),
         "close" => Close(),
+        "window" => Answer(Window(request)),
         "quit" => Quit(),
         _ => throw new AutomationException($"unknown command '{cmd}'"),
     };
@@ -231,6 +232,21 @@ public sealed class AutomationCommands(EngineHost host)
     {
         var played = Runtime.GetSystem<Engine.Video.VideoSystem>()?.Played ?? [];
         return new JsonObject { ["videos"] = new JsonArray(played.Select(f => (JsonNode)f).ToArray()) };
+    }
+
+    /// <summary>Reads, and with "fullscreen" or "width" and "height" changes, the window; the reply is the screen as it is now.</summary>
+    private JsonObject Window(JsonObject r)
+    {
+        if (r["width"] != null || r["height"] != null)
+        {
+            var (w, h) = (Number(r, "width"), Number(r, "height"));
+            if (w < 16 || h < 16 || w > 16384 || h > 16384 || w != Math.Floor(w) || h != Math.Floor(h))
+                throw new AutomationException("\"width\" and \"height\" must be whole numbers from 16 to 16384");
+            host.ResizeWindow((int)w, (int)h);
+        }
+        if (r["fullscreen"] != null)
+            host.Fullscreen = r["fullscreen"] is JsonValue v && v.TryGetValue<bool>(out var on) ? on : throw new AutomationException("\"fullscreen\" must be true or false");
+        return new JsonObject { ["width"] = Runtime.Screen.Width, ["height"] = Runtime.Screen.Height, ["fullscreen"] = host.Fullscreen };
     }
 
     private JsonObject Screenshot(JsonObject r)

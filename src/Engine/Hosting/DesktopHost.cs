@@ -14,8 +14,7 @@ public sealed unsafe class DesktopHost : EngineHost
     private readonly Dictionary<ulong, int> touchFingers = new();
     private double lastFrame;
     private bool mouseDown;
-    private bool holdingFullscreen;
-    private bool fullscreenBeforeHold;
+    private bool fullscreen;
 
     public DesktopHost(HostOptions options) : base(options)
     {
@@ -26,10 +25,13 @@ public sealed unsafe class DesktopHost : EngineHost
         SDL_SetHint(SDL_HINT_QUIT_ON_LAST_WINDOW_CLOSE, "0");
         if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS))
             throw new InvalidOperationException($"SDL could not start the video system: {SDL_GetError()}");
+        var (width, height, fullscreenAtStart) = OpeningPlacement(options);
         var flags = SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY;
-        if (options.Fullscreen) flags |= SDL_WindowFlags.SDL_WINDOW_FULLSCREEN;
-        window = SDL_CreateWindow(options.Title, options.Width, options.Height, flags);
+        if (fullscreenAtStart) flags |= SDL_WindowFlags.SDL_WINDOW_FULLSCREEN;
+        window = SDL_CreateWindow(options.Title, width, height, flags);
         if (window == null) throw new InvalidOperationException($"SDL could not open a window: {SDL_GetError()}");
+        fullscreen = fullscreenAtStart;
+        if (!fullscreen) WindowPlacement.RememberSize(Runtime.Preferences, width, height);
         device = GraphicsDevice.ForWindow(window, Runtime.Screen.VSync);
         Runtime.Screen.Resize(device.Width, device.Height);
         Renderer = new RenderSystem(device);
@@ -39,12 +41,50 @@ public sealed unsafe class DesktopHost : EngineHost
 
     public override bool FixedFrameTime => false;
 
+    /// <summary>
+    /// The window's opening size: --size when given, else the size it had when it was last closed (and
+    /// full screen if it was), else the default; never larger than the display's usable area.
+    /// </summary>
+    private (int Width, int Height, bool Fullscreen) OpeningPlacement(HostOptions options)
+    {
+        var (w, h, full) = (options.Width, options.Height, options.Fullscreen);
+        if (!options.SizeGiven && WindowPlacement.Stored(Runtime.Preferences) is { } kept)
+            (w, h, full) = (kept.Width, kept.Height, kept.Fullscreen || options.Fullscreen);
+        SDL_Rect usable;
+        if (SDL_GetDisplayUsableBounds(SDL_GetPrimaryDisplay(), &usable)) (w, h) = WindowPlacement.FitInside(w, h, usable.w, usable.h);
+        return (w, h, full);
+    }
+
+    public override bool Fullscreen
+    {
+        get => fullscreen;
+        set
+        {
+            if (value == fullscreen) return;
+            if (!SDL_SetWindowFullscreen(window, value))
+            {
+                Runtime.Log.Error($"[Error] the window could not {(value ? "enter" : "leave")} full screen: {SDL_GetError()}");
+                return;
+            }
+            // The pixel-size event that follows resizes the screen; the state is kept for the next run.
+            fullscreen = value;
+            if (!HoldingFullscreen) WindowPlacement.RememberFullscreen(Runtime.Preferences, value);
+        }
+    }
+
+    public override void ResizeWindow(int width, int height)
+    {
+        Fullscreen = false;
+        if (!SDL_SetWindowSize(window, width, height)) Runtime.Log.Error($"[Error] the window could not take the size {width}x{height}: {SDL_GetError()}");
+    }
+
     public override void StepFrame(double? seconds = null)
     {
         var now = clock.Elapsed.TotalSeconds;
         var dt = seconds ?? Math.Max(1e-4, now - lastFrame);
         lastFrame = now;
         Runtime.Tick(dt);
+        HandleWindowKeys();
     }
 
     protected override int RunLoop()
@@ -67,7 +107,6 @@ public sealed unsafe class DesktopHost : EngineHost
                 vsync = Runtime.Screen.VSync;
                 SDL_SetRenderVSync(device.Renderer, vsync ? 1 : 0);
             }
-            if (holdingFullscreen != Runtime.Screen.HoldFullscreen) ApplyFullscreenHold(Runtime.Screen.HoldFullscreen);
             ServeAutomation();
             var frameStart = clock.Elapsed.TotalSeconds;
             StepFrame();
@@ -77,20 +116,10 @@ public sealed unsafe class DesktopHost : EngineHost
         return 0;
     }
 
-    /// <summary>
-    /// Enters full screen and keeps the desktop's shortcuts (switching windows, the system key) inside
-    /// the app while the app holds it; afterwards the window goes back to how it was.
-    /// </summary>
-    private void ApplyFullscreenHold(bool hold)
+    /// <summary>While the app holds full screen the desktop's shortcuts (switching windows, the system key) stay inside the app.</summary>
+    protected override void HoldKeyboard(bool hold)
     {
-        holdingFullscreen = hold;
-        if (hold) fullscreenBeforeHold = (SDL_GetWindowFlags(window) & SDL_WindowFlags.SDL_WINDOW_FULLSCREEN) != 0;
-        if (hold || !fullscreenBeforeHold)
-        {
-            if (!SDL_SetWindowFullscreen(window, hold)) Runtime.Log.Error($"[Error] the window could not {(hold ? "enter" : "leave")} full screen: {SDL_GetError()}");
-        }
         if (!SDL_SetWindowKeyboardGrab(window, hold)) Runtime.Log.Error($"[Error] the keyboard could not be {(hold ? "held" : "released")}: {SDL_GetError()}");
-        Runtime.Log.Info($"[Debug] full screen {(hold ? "held" : "released")}");
     }
 
     /// <summary>Without vsync, sleeps out the rest of the frame the app's target frame rate asks for.</summary>
@@ -123,6 +152,13 @@ public sealed unsafe class DesktopHost : EngineHost
                     device.Resize(e.window.data1, e.window.data2);
                     Runtime.Screen.Resize(e.window.data1, e.window.data2);
                     height = e.window.data2;
+                    RememberWindowSize();
+                    break;
+                case SDL_EventType.SDL_EVENT_WINDOW_ENTER_FULLSCREEN:
+                case SDL_EventType.SDL_EVENT_WINDOW_LEAVE_FULLSCREEN:
+                    // Also when the window manager switched it, not only F11.
+                    fullscreen = (SDL_EventType)e.type == SDL_EventType.SDL_EVENT_WINDOW_ENTER_FULLSCREEN;
+                    if (!HoldingFullscreen) WindowPlacement.RememberFullscreen(Runtime.Preferences, fullscreen);
                     break;
                 case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_GAINED:
                     Runtime.Screen.SetFocus(true);
@@ -152,7 +188,7 @@ public sealed unsafe class DesktopHost : EngineHost
                     break;
                 case SDL_EventType.SDL_EVENT_KEY_DOWN when !e.key.repeat:
                     // With the keyboard held the window manager never sees its close key, so the host asks instead.
-                    if (holdingFullscreen && e.key.key == SDL_Keycode.SDLK_F4 && (e.key.mod & SDL_Keymod.SDL_KMOD_ALT) != 0) Runtime.RequestClose();
+                    if (HoldingFullscreen && e.key.key == SDL_Keycode.SDLK_F4 && (e.key.mod & SDL_Keymod.SDL_KMOD_ALT) != 0) Runtime.RequestClose();
                     else if (MapKey(e.key.key) is { } down) input.KeyDown(down);
                     break;
                 case SDL_EventType.SDL_EVENT_KEY_UP:
@@ -161,6 +197,14 @@ public sealed unsafe class DesktopHost : EngineHost
             }
         }
         return true;
+    }
+
+    /// <summary>Keeps the window's size (in window units, as it is opened) while it is not full screen.</summary>
+    private void RememberWindowSize()
+    {
+        if (fullscreen || (SDL_GetWindowFlags(window) & SDL_WindowFlags.SDL_WINDOW_FULLSCREEN) != 0) return;
+        int w, h;
+        if (SDL_GetWindowSize(window, &w, &h)) WindowPlacement.RememberSize(Runtime.Preferences, w, h);
     }
 
     private void HandleFinger(SDL_TouchFingerEvent f, SDL_EventType type)
@@ -205,6 +249,7 @@ public sealed unsafe class DesktopHost : EngineHost
         SDL_Keycode.SDLK_UP => Key.Up,
         SDL_Keycode.SDLK_DOWN => Key.Down,
         SDL_Keycode.SDLK_F1 => Key.F1,
+        SDL_Keycode.SDLK_F11 => Key.F11,
         _ => null,
     };
 

@@ -7,9 +7,12 @@ public sealed class HeadlessHost : EngineHost
 {
     public const double FrameSeconds = 1.0 / 60.0;
     private GraphicsDevice? device;
+    private bool fullscreen;
+    private int windowWidth, windowHeight;
 
     public HeadlessHost(HostOptions options) : base(options)
     {
+        (windowWidth, windowHeight) = (options.Width, options.Height);
         try
         {
             device = GraphicsDevice.Offscreen(options.Width, options.Height);
@@ -20,6 +23,7 @@ public sealed class HeadlessHost : EngineHost
         {
             Runtime.Log.Error($"[Error] offscreen rendering unavailable: {e.Message}");
         }
+        if (options.Fullscreen) Fullscreen = true;
     }
 
     /// <summary>Makes a headless host for tests: a fresh data folder, the given resource folders.</summary>
@@ -32,7 +36,38 @@ public sealed class HeadlessHost : EngineHost
 
     public override bool FixedFrameTime => true;
 
-    public override void StepFrame(double? seconds = null) => Runtime.Tick(seconds ?? FrameSeconds);
+    /// <summary>Headless full screen takes the pretend display's size (--display), and leaving it gives the window's size back.</summary>
+    public override bool Fullscreen
+    {
+        get => fullscreen;
+        set
+        {
+            if (value == fullscreen) return;
+            fullscreen = value;
+            ApplySize(fullscreen ? Options.DisplayWidth : windowWidth, fullscreen ? Options.DisplayHeight : windowHeight);
+        }
+    }
+
+    public override void ResizeWindow(int width, int height)
+    {
+        if (width < 16 || height < 16 || width > 16384 || height > 16384) throw new ArgumentOutOfRangeException(nameof(width), $"{width}x{height} is not a window size");
+        fullscreen = false;
+        (windowWidth, windowHeight) = (width, height);
+        ApplySize(width, height);
+    }
+
+    private void ApplySize(int width, int height)
+    {
+        device?.Resize(width, height);
+        Runtime.Screen.Resize(width, height);
+    }
+
+    // Frames run one at a time in tests, so the full-screen key is looked at after each one.
+    public override void StepFrame(double? seconds = null)
+    {
+        Runtime.Tick(seconds ?? FrameSeconds);
+        HandleWindowKeys();
+    }
 
     /// <summary>Runs frames for <paramref name="seconds"/> of game time at the fixed frame time.</summary>
     public void Advance(double seconds)

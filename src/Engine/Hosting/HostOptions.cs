@@ -9,7 +9,12 @@ public sealed class HostOptions
     public bool Automation { get; set; }
     public int Width { get; set; }
     public int Height { get; set; }
+    /// <summary>True when --size chose the size; otherwise the desktop window opens at the size it had when it was closed.</summary>
+    public bool SizeGiven { get; set; }
     public bool Fullscreen { get; set; }
+    /// <summary>The headless host's pretend display, the size full screen takes there (--display WxH).</summary>
+    public int DisplayWidth { get; set; } = 1920;
+    public int DisplayHeight { get; set; } = 1080;
     public string? DataPath { get; set; }
     public List<string> ResourceRoots { get; } = new();
     public string? Scene { get; set; }
@@ -37,10 +42,12 @@ public sealed class HostOptions
                 case "automation": o.Automation = true; break;
                 case "fullscreen": o.Fullscreen = true; break;
                 case "size":
-                    var parts = (value ?? throw new ArgumentException("--size needs WxH")).Split('x', 'X');
-                    if (parts.Length != 2 || !int.TryParse(parts[0], CultureInfo.InvariantCulture, out var w) || !int.TryParse(parts[1], CultureInfo.InvariantCulture, out var h) || w < 16 || h < 16 || w > 16384 || h > 16384)
-                        throw new ArgumentException($"--size must be WxH, got '{value}'");
-                    o.Width = w; o.Height = h; break;
+                    (o.Width, o.Height) = ParseSize("size", value);
+                    o.SizeGiven = true;
+                    break;
+                case "display":
+                    (o.DisplayWidth, o.DisplayHeight) = ParseSize("display", value);
+                    break;
                 case "data": o.DataPath = value ?? throw new ArgumentException("--data needs a folder"); break;
                 case "resources": o.ResourceRoots.Add(value ?? throw new ArgumentException("--resources needs a folder")); break;
                 case "scene": o.Scene = value ?? throw new ArgumentException("--scene needs a name"); break;
@@ -52,6 +59,14 @@ public sealed class HostOptions
         }
         if (o.Width == 0) { o.Width = o.Headless ? 1080 : 540; o.Height = o.Headless ? 1920 : 960; }
         return o;
+    }
+
+    private static (int Width, int Height) ParseSize(string option, string? value)
+    {
+        var parts = (value ?? throw new ArgumentException($"--{option} needs WxH")).Split('x', 'X');
+        if (parts.Length != 2 || !int.TryParse(parts[0], CultureInfo.InvariantCulture, out var w) || !int.TryParse(parts[1], CultureInfo.InvariantCulture, out var h) || w < 16 || h < 16 || w > 16384 || h > 16384)
+            throw new ArgumentException($"--{option} must be WxH, got '{value}'");
+        return (w, h);
     }
 
     private static bool IsFlag(string key) => key is "headless" or "automation" or "fullscreen" or "test-mode";

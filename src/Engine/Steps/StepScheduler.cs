@@ -14,8 +14,7 @@ public sealed class StepScheduler
 {
     private readonly Runtime runtime;
     private readonly List<TimedStep> running = new();
-    private readonly List<TimedStep> endOfFrame = new();
-    private readonly List<TimedStep> waitingForFixed = new();
+    private readonly List<TimedStep> resuming = new();
     private TimedStep[] buffer = new TimedStep[32];
 
     internal StepScheduler(Runtime runtime) => this.runtime = runtime;
@@ -66,30 +65,21 @@ public sealed class StepScheduler
     }
 
     /// <summary>Resumes the steps that wait for a fixed step; called after each fixed step (FixedUpdate and physics).</summary>
-    internal void RunFixedStep()
-    {
-        foreach (var s in running) if (!s.IsDone && s.Kind == WaitKind.FixedStep) waitingForFixed.Add(s);
-        // Only those that waited before this fixed step: one that waits again goes on after the next one.
-        foreach (var s in waitingForFixed)
-        {
-            if (s.IsDone) continue;
-            s.Kind = WaitKind.NextFrame;
-            Advance(s);
-        }
-        waitingForFixed.Clear();
-        running.RemoveAll(s => s.IsDone);
-    }
+    internal void RunFixedStep() => ResumeAll(WaitKind.FixedStep);
 
-    internal void RunEndOfFrame()
+    internal void RunEndOfFrame() => ResumeAll(WaitKind.EndOfFrame);
+
+    /// <summary>Resumes, in start order, the steps that waited for <paramref name="kind"/> before this call; one that waits for it again goes on at the next call.</summary>
+    private void ResumeAll(WaitKind kind)
     {
-        foreach (var s in running) if (!s.IsDone && s.Kind == WaitKind.EndOfFrame) endOfFrame.Add(s);
-        foreach (var s in endOfFrame)
+        foreach (var s in running) if (!s.IsDone && s.Kind == kind) resuming.Add(s);
+        foreach (var s in resuming)
         {
             if (s.IsDone) continue;
             s.Kind = WaitKind.NextFrame;
             Advance(s);
         }
-        endOfFrame.Clear();
+        resuming.Clear();
         running.RemoveAll(s => s.IsDone);
     }
 

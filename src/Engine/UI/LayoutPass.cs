@@ -14,6 +14,9 @@ internal static class LayoutPass
     {
         if (!go.ActiveInHierarchy) return;
         var comps = go.Components;
+        // A picture chosen for the shape first, so the fitter sizes the picture that will be drawn.
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is SpriteForShape { IsActiveAndEnabled: true } shape) shape.Choose();
         for (var i = 0; i < comps.Count; i++)
             if (comps[i] is ContentSizeFitter { IsActiveAndEnabled: true } fitter) fitter.Fit();
             else if (comps[i] is AspectRatioFitter { IsActiveAndEnabled: true } aspect) aspect.Fit();

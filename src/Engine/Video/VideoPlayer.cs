@@ -242,6 +242,8 @@ public sealed class VideoPlayer : Component
         if (s.SoundError != null) Runtime.Log.Error($"[Error] video '{s.File}': {s.SoundError}; playing without sound");
         if (s.Sound != null)
         {
+            // The sound is known by its video: the clip's resource path, or the file played by address.
+            s.Sound.SourcePath = Source == VideoSource.Url ? s.File : clip?.SourcePath is { Length: > 0 } resource ? resource : s.File;
             voice ??= Runtime.GetOrAddSystem<AudioSystem>().CreateVoice(GameObject.Name);
             voice.Clip = s.Sound;
             voice.Volume = voiceVolume;

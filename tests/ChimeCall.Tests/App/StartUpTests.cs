@@ -81,6 +81,24 @@ public class StartUpTests
     }
 
     [Fact]
+    public void The_intro_sounds_its_jingle_through_the_video_player_and_the_title_music_follows_the_video()
+    {
+        using var world = new AppWorld("--country", "US", "--server", "http://127.0.0.1:9");
+        world.Runtime.Preferences.SetInt("permissionNotice", 1);
+        world.Runtime.Preferences.SetInt("policy_agree", 1);
+        world.Runtime.Scenes.LoadScene("IntroScene");
+        world.Seconds(8);
+        Assert.Equal("SplashScene", world.Runtime.Scenes.ActiveScene.Name);
+        var sounds = world.Runtime.Sounds.Since(0);
+        var jingle = Assert.Single(sounds, s => s.Voice == "IntroVideo");
+        Assert.Equal("Intro/Videos/Portrait/9_16", jingle.Path);
+        Assert.InRange(jingle.Time, 0, 0.3);
+        // The title's music starts when the six-second video has ended, so the two never sound together.
+        var title = Assert.Single(sounds, s => s.Path == "Sounds/bgm_title");
+        Assert.True(title.Time - jingle.Time >= 5.9, $"the title music started {title.Time - jingle.Time:0.00} s into the intro");
+    }
+
+    [Fact]
     public void A_quick_patcher_holds_the_title_three_seconds_more()
     {
         using var world = new AppWorld("--country", "US", "--server", "http://127.0.0.1:9");

@@ -20,6 +20,35 @@ public class PermissionNoticeTests
 
     private static VTPermissionNotice? Notice() => Objects.FindObjectOfType<VTPermissionNotice>();
 
+    [Theory]
+    [InlineData(1080, 2400)]
+    [InlineData(840, 2100)]
+    [InlineData(1536, 2048)]
+    [InlineData(2560, 1600)]
+    [InlineData(1920, 1080)]
+    public void TheCardKeepsAMarginOnEverySideAtEveryShapeAndAfterAResize(int width, int height)
+    {
+        using var w = new AppWorld("--language", "ko_KR", "--size", $"{width}x{height}");
+        Title();
+        VTNativePopupController.ShowPermissionNotice();
+        w.Frames(2);
+        AssertMargins(w, Notice()!);
+        Assert.Null(w.Host.Screenshot(Path.Combine(PopupTests.ShotFolder, $"permission_notice_{width}x{height}.png")));
+        // Turned while it waits: the card fits the new shape too.
+        w.Host.ResizeWindow(height, width);
+        w.Frames(2);
+        AssertMargins(w, Notice()!);
+    }
+
+    private static void AssertMargins(AppWorld w, VTPermissionNotice notice)
+    {
+        var card = ScreenPlacement.ScreenRect(notice.contents!.GameObject)!.Value;
+        var unit = notice.GetComponent<CanvasScaler>()!.ScaleFor(w.Runtime.Screen.Width, w.Runtime.Screen.Height);
+        var margin = VTPermissionNotice.CardMargin * unit - 1f;
+        Assert.True(card.X >= margin && card.Y >= margin && card.XMax <= w.Runtime.Screen.Width - margin && card.YMax <= w.Runtime.Screen.Height - margin,
+            $"the card at {card} comes closer than {margin:0} px to an edge of {w.Runtime.Screen.Width}x{w.Runtime.Screen.Height}");
+    }
+
     [Fact]
     public void DefaultSettingsShowTwoRequiredRowsAndHoldTheClock()
     {

@@ -20,7 +20,7 @@ public sealed class KeypadWorld : IDisposable
     /// Without <paramref name="server"/> the template is read from the staged bundle folder; with one it is
     /// downloaded, cached and loaded through the bundle package as the game loader does at launch.
     /// </summary>
-    public KeypadWorld(string language = "en", string size = "1080x1920", string? server = null)
+    public KeypadWorld(string language = "en", string size = "1080x1920", string? server = null, params string[] extra)
     {
         AutoCall.ResetFlags();
         SwipeTest.curState = 0;
@@ -29,6 +29,7 @@ public sealed class KeypadWorld : IDisposable
         KeyPadDepth.scrollStep = null;
         var args = new List<string> { "--language", language, "--country", "US", "--size", size };
         args.AddRange(server == null ? ["--resources", BundleSources] : ["--server", server]);
+        args.AddRange(extra);
         World = new AppWorld(args.ToArray());
         Runtime.Log.LineWritten += line => { lock (log) log.Add(line.Text); };
         var loader = ChimecallGameLoader.Instance;

@@ -17,7 +17,13 @@ public sealed class AppProcess : IDisposable
     }
 
     /// <summary>Starts the app headless with automation; extra options follow.</summary>
-    public static AppProcess Start(params string[] options)
+    public static AppProcess Start(params string[] options) => Start(true, null, options);
+
+    /// <summary>Starts the app in a real window on <paramref name="display"/> (an X display such as ":5"), with automation.</summary>
+    public static AppProcess StartDesktop(string display, params string[] options) =>
+        Start(false, new Dictionary<string, string> { ["DISPLAY"] = display, ["SDL_VIDEODRIVER"] = "x11", ["SDL_AUDIODRIVER"] = "dummy" }, options);
+
+    private static AppProcess Start(bool headless, IReadOnlyDictionary<string, string>? environment, string[] options)
     {
         var dll = AppDll();
         var psi = new ProcessStartInfo("dotnet")
@@ -27,8 +33,9 @@ public sealed class AppProcess : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        foreach (var (key, value) in environment ?? new Dictionary<string, string>()) psi.Environment[key] = value;
         psi.ArgumentList.Add(dll);
-        psi.ArgumentList.Add("--headless");
+        if (headless) psi.ArgumentList.Add("--headless");
         psi.ArgumentList.Add("--automation");
         foreach (var o in options) psi.ArgumentList.Add(o);
         return new AppProcess(Process.Start(psi) ?? throw new InvalidOperationException("could not start the app"));

@@ -6,33 +6,40 @@ namespace ContentBuilder.Art;
 public static class Glyphs
 {
     /// <summary>
-    /// A phone handset centred at (cx, cy), about <paramref name="s"/> wide: a thick arched grip with a
-    /// wide cup hanging from each end, tilted by <paramref name="tilt"/> degrees. The parts overlap; draw
-    /// all their outlines first and then all their fills.
+    /// A telephone handset centred at (cx, cy), about <paramref name="s"/> across, as phones' call buttons
+    /// show it: the earpiece at the upper left, the mouthpiece at the lower right, joined by a grip that
+    /// bows towards the lower left; each end swells into a rounded cup facing inwards. At
+    /// <paramref name="tilt"/> 0 it is the handset of a call button; 135 turns it down to hang up. The
+    /// parts overlap; draw all their outlines first and then all their fills.
     /// </summary>
-    public static SKPath[] Handset(float cx, float cy, float s, float tilt = -22)
+    public static SKPath[] Handset(float cx, float cy, float s, float tilt = 0)
     {
         var turn = SKMatrix.CreateRotationDegrees(tilt, cx, cy);
+        // The grip: a quarter of a circle whose centre lies up and to the right of the glyph's centre.
+        var r = s * 0.5f;
+        var centre = new SKPoint(cx + s * 0.17f, cy - s * 0.17f);
+        var arc = new SKPath();
+        arc.AddArc(new SKRect(centre.X - r, centre.Y - r, centre.X + r, centre.Y + r), 96, 78);
+        using var pen = new SKPaint { Style = SKPaintStyle.Stroke, StrokeWidth = s * 0.22f, StrokeCap = SKStrokeCap.Round };
         var grip = new SKPath();
-        grip.MoveTo(cx - s * 0.32f, cy + s * 0.02f);
-        grip.CubicTo(cx - s * 0.22f, cy - s * 0.22f, cx + s * 0.22f, cy - s * 0.22f, cx + s * 0.32f, cy + s * 0.02f);
-        using var pen = new SKPaint { Style = SKPaintStyle.Stroke, StrokeWidth = s * 0.2f, StrokeCap = SKStrokeCap.Round };
-        var arch = new SKPath();
-        pen.GetFillPath(grip, arch);
-        arch.Transform(turn);
-        var parts = new List<SKPath> { arch };
-        foreach (var side in new[] { -1, 1 })
+        pen.GetFillPath(arc, grip);
+        var parts = new List<SKPath> { grip };
+        // The cups: rounded blocks at the two ends, longer across the grip, set a little towards the inside of the bow.
+        foreach (var angle in new[] { 96f, 174f })
         {
-            // A cup: wider at its open (lower) face, like the ear and mouth pieces of a real receiver.
-            var cup = Kit.RoundPolygon(
-            [
-                new(-s * 0.13f, -s * 0.08f), new(s * 0.13f, -s * 0.08f),
-                new(s * 0.2f, s * 0.12f), new(-s * 0.2f, s * 0.12f),
-            ], s * 0.07f);
-            cup.Transform(SKMatrix.CreateRotationDegrees(side * 18)
-                .PostConcat(SKMatrix.CreateTranslation(cx + side * s * 0.34f, cy + s * 0.1f)).PostConcat(turn));
+            var a = angle * MathF.PI / 180f;
+            var end = new SKPoint(centre.X + r * MathF.Cos(a), centre.Y + r * MathF.Sin(a));
+            var inward = new SKPoint(-MathF.Cos(a), -MathF.Sin(a));
+            var middle = new SKPoint(end.X + inward.X * s * 0.05f, end.Y + inward.Y * s * 0.05f);
+            var cup = Kit.RoundRect(-s * 0.17f, -s * 0.13f, s * 0.34f, s * 0.26f, s * 0.1f);
+            // Its long side runs along the radius, so the cup stands across the grip.
+            cup.Transform(SKMatrix.CreateRotationDegrees(angle).PostConcat(SKMatrix.CreateTranslation(middle.X, middle.Y)));
             parts.Add(cup);
         }
+        // Centred on its own outline, whatever the bow puts off centre.
+        var bounds = parts.Select(p => p.Bounds).Aggregate(SKRect.Union);
+        var place = SKMatrix.CreateTranslation(cx - bounds.MidX, cy - bounds.MidY).PostConcat(turn);
+        foreach (var p in parts) p.Transform(place);
         return parts.ToArray();
     }
 

@@ -293,13 +293,55 @@ public static class Kit
         var b = path.Bounds;
         path.Transform(SKMatrix.CreateTranslation(cx - b.MidX, cy - b.MidY));
         var s = font.Size;
-        SoftShadow(canvas, path, 0, s * 0.06f, s * 0.05f, 90);
-        using (var halo = Stroke(outline, s * 0.26f)) canvas.DrawPath(path, halo);
-        using (var white = Stroke(Palette.White, s * 0.12f)) canvas.DrawPath(path, white);
+        // The outline runs round the outside of the letters only: stroked round a counter (the hole of an
+        // O), it would fill the hole and leave a small dark shape in it, so that "OK" reads "0K".
+        using var silhouette = Silhouette(path);
+        // The shadow falls outside the letters only; under them it would darken the counters.
+        canvas.Save();
+        canvas.ClipPath(silhouette, SKClipOperation.Difference, antialias: true);
+        SoftShadow(canvas, silhouette, 0, s * 0.06f, s * 0.05f, 90);
+        canvas.Restore();
+        // Korean and Chinese letters have narrow gaps between their strokes: a thinner outline keeps them open.
+        var weight = language is "ko" or "zh" ? 0.65f : 1f;
+        using (var halo = Stroke(outline, s * 0.26f * weight)) canvas.DrawPath(silhouette, halo);
+        using (var white = Stroke(Palette.White, s * 0.12f * weight)) canvas.DrawPath(silhouette, white);
         var nb = path.Bounds;
         using (var shader = SKShader.CreateLinearGradient(new SKPoint(0, nb.Top), new SKPoint(0, nb.Bottom), [top, bottom], SKShaderTileMode.Clamp))
         using (var fill = new SKPaint { IsAntialias = true, Shader = shader })
             canvas.DrawPath(path, fill);
+    }
+
+    /// <summary>The outline of <paramref name="path"/> with every hole filled: the union of each of its contours taken as a solid shape.</summary>
+    public static SKPath Silhouette(SKPath path)
+    {
+        var result = new SKPath();
+        using var iterator = path.CreateRawIterator();
+        var points = new SKPoint[4];
+        SKPath? contour = null;
+        void Flush()
+        {
+            if (contour == null) return;
+            contour.FillType = SKPathFillType.Winding;
+            using (var merged = result.Op(contour, SKPathOp.Union))
+                if (merged != null) { result.Dispose(); result = new SKPath(merged); }
+            contour.Dispose();
+            contour = null;
+        }
+        SKPathVerb verb;
+        while ((verb = iterator.Next(points)) != SKPathVerb.Done)
+        {
+            switch (verb)
+            {
+                case SKPathVerb.Move: Flush(); contour = new SKPath(); contour.MoveTo(points[0]); break;
+                case SKPathVerb.Line: contour?.LineTo(points[1]); break;
+                case SKPathVerb.Quad: contour?.QuadTo(points[1], points[2]); break;
+                case SKPathVerb.Conic: contour?.ConicTo(points[1], points[2], iterator.ConicWeight()); break;
+                case SKPathVerb.Cubic: contour?.CubicTo(points[1], points[2], points[3]); break;
+                case SKPathVerb.Close: contour?.Close(); break;
+            }
+        }
+        Flush();
+        return result;
     }
 
     /// <summary>Plain readable words (for grown-up notices): one colour, left or centre aligned, wrapped to a width.</summary>

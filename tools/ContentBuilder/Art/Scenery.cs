@@ -5,15 +5,20 @@ namespace ContentBuilder.Art;
 
 public static class Scenery
 {
-    /// <summary>Sky, sun, clouds and two hills with flowers; <paramref name="horizon"/> is the hills' top as a fraction of the height.</summary>
-    public static void Meadow(SKCanvas canvas, int width, int height, int seed, float horizon = 0.72f, float cloudShift = 0)
+    /// <summary>
+    /// Sky, sun, clouds and two hills with flowers; <paramref name="horizon"/> is the hills' top as a fraction of
+    /// the height. Wide pictures may ask for more clouds and flowers so the sky and the grass are not bare, and
+    /// for the sun further in (<paramref name="sunX"/>, a fraction of the width), since their sides are often cut off.
+    /// </summary>
+    public static void Meadow(SKCanvas canvas, int width, int height, int seed, float horizon = 0.72f, float cloudShift = 0, int clouds = 5, int flowers = 14, float sunX = 0.82f)
     {
         Kit.VerticalGradient(canvas, new SKRect(0, 0, width, height), Palette.SkyDeep, Palette.Sky, new SKColor(0xD8, 0xF6, 0xFF));
         var unit = Math.Min(width, height) / 1080f;
-        Sun(canvas, width * 0.82f, height * 0.1f, 110 * unit);
+        // Low enough that its glow stays whole in a wide, short picture.
+        Sun(canvas, width * sunX, Math.Max(height * 0.1f, 190 * unit), 110 * unit);
 
         var random = new Random(seed);
-        for (var i = 0; i < 5; i++)
+        for (var i = 0; i < clouds; i++)
         {
             var w = (220 + random.Next(160)) * unit;
             var x = (float)((random.NextDouble() * 1.2 - 0.1) * width + cloudShift * w * (0.5 + i * 0.2)) % (width + w);
@@ -24,7 +29,7 @@ public static class Scenery
         var top = height * horizon;
         Hill(canvas, width, height, top, Palette.GrassDeep, -0.25f, 1.5f);
         Hill(canvas, width, height, top + 70 * unit, Palette.Grass, 0.2f, 1.3f);
-        for (var i = 0; i < 14; i++)
+        for (var i = 0; i < flowers; i++)
         {
             var x = (float)(random.NextDouble() * width);
             var y = (float)(top + (120 + random.NextDouble() * 0.9 * (height - top - 120)) * 1);

@@ -8,6 +8,9 @@ public sealed class HomePicturesStep : PictureStep
 {
     public const string Logo = "images/main/title/main_img_logo";
     public const string Wallpaper = "images/main/bg/main_bg";
+    /// <summary>The same meadow drawn for a tablet held upright and for a landscape window; the home screen shows the nearest in shape.</summary>
+    public const string WallpaperTablet = "images/main/bg/main_bg_tablet";
+    public const string WallpaperWide = "images/main/bg/main_bg_wide";
     public const string Badge = "images/main/icons/badge_new";
     public const int IconSize = 320;
 
@@ -21,13 +24,15 @@ public sealed class HomePicturesStep : PictureStep
     public static string IconPath(string app, bool pressed) => $"images/main/icons/icon_{app}{(pressed ? "_pressed" : "")}";
 
     public override string Name => "HomePictures";
-    protected override string Version => "home-2";
+    protected override string Version => "home-4";
 
     public override IReadOnlyList<PictureJob> Jobs()
     {
         var jobs = new List<PictureJob>
         {
-            new(ResourcePath.Png(Wallpaper), 1080, 2400, c => DrawWallpaper(c, 1080, 2400)),
+            new(ResourcePath.Png(Wallpaper), 1080, 2400, c => DrawWallpaper(c, 1080, 2400, 0.8f)),
+            new(ResourcePath.Png(WallpaperTablet), 1440, 1920, c => DrawWallpaper(c, 1440, 1920, 0.74f)),
+            new(ResourcePath.Png(WallpaperWide), 2400, 1080, c => DrawWallpaper(c, 2400, 1080, 0.62f)),
             new(ResourcePath.Png(Badge), 160, 160, c => DrawBadge(c, 160)),
         };
         jobs.AddRange(ResourcePath.WithLanguageCopies(Logo, 800, 330, (c, lang) => DrawLogo(c, 800, 330, lang)));
@@ -38,9 +43,12 @@ public sealed class HomePicturesStep : PictureStep
         return jobs;
     }
 
-    public static void DrawWallpaper(SKCanvas canvas, int w, int h)
+    public static void DrawWallpaper(SKCanvas canvas, int w, int h, float horizon)
     {
-        Scenery.Meadow(canvas, w, h, seed: 3, horizon: 0.8f);
+        // Clouds and flowers in proportion to the width, so a wide meadow is as lively as a tall one.
+        var widths = w / (float)Math.Min(w, h);
+        Scenery.Meadow(canvas, w, h, seed: 3, horizon: horizon, clouds: (int)MathF.Round(5 * widths), flowers: (int)MathF.Round(14 * widths),
+            sunX: w > h ? 0.7f : 0.82f);
         // A soft veil keeps the icons in front of the scenery.
         using var veil = Kit.Fill(new SKColor(255, 255, 255, 50));
         canvas.DrawRect(0, 0, w, h, veil);

@@ -22,7 +22,7 @@ public sealed class KeypadPicturesStep : PictureStep
     ];
 
     public override string Name => "KeypadPictures";
-    protected override string Version => "keypad-2";
+    protected override string Version => "keypad-3";
 
     public static string KeyPath(string category, int key) => $"{Root}/keys/{category}/key_{key:00}.png";
 
@@ -42,7 +42,10 @@ public sealed class KeypadPicturesStep : PictureStep
         jobs.Add(new PictureJob($"{Root}/keys/bye.png", 360, 200, c => DrawCallKey(c, 360, 200, hello: false)));
         jobs.Add(new PictureJob($"{Root}/glow/key_glow.png", 300, 300, c => DrawGlow(c, 300, 300)));
         jobs.Add(new PictureJob($"{Root}/glow/glow_wide.png", 420, 260, c => DrawGlow(c, 420, 260)));
-        jobs.Add(new PictureJob($"{Root}/keypad_bg.png", 1080, 1920, c => DrawBackground(c, 1080, 1920)));
+        // The backdrop in three shapes (the screen shows the nearest one); the phone's body on its own, drawn over it.
+        foreach (var (name, w, h) in Backdrops)
+            jobs.Add(new PictureJob($"{Root}/{name}.png", w, h, c => DrawBackdrop(c, w, h)));
+        jobs.Add(new PictureJob($"{Root}/keypad_frame.png", 1080, 1920, c => DrawFrame(c, 1080, 1920)));
         return jobs;
     }
 
@@ -89,8 +92,8 @@ public sealed class KeypadPicturesStep : PictureStep
         Kit.SoftShadow(c, pill, 0, h * 0.04f, h * 0.03f, 90);
         Kit.Shape(c, pill, color, h * 0.035f, Palette.Darker(color, 0.45f), light: 0.45f);
         c.Save();
-        // Lifted and tilted to say hello; lying flat, cups down, to hang up.
-        var parts = Glyphs.Handset(w / 2f, h * 0.5f, h * 0.7f, hello ? -22 : 0);
+        // Upright, as on a call button, to say hello; turned down, as on a hang-up button, to say bye.
+        var parts = Glyphs.Handset(w / 2f, h * 0.47f, h * 0.7f, hello ? 0 : 135);
         using (var rim = Kit.Stroke(Palette.Darker(color, 0.35f), h * 0.05f))
             foreach (var p in parts) c.DrawPath(p, rim);
         using (var white = Kit.Fill(Palette.White))
@@ -138,10 +141,20 @@ public sealed class KeypadPicturesStep : PictureStep
         }
     }
 
-    public static void DrawBackground(SKCanvas c, int w, int h)
+    /// <summary>The keypad's backdrop pictures: tall phone, upright tablet, landscape.</summary>
+    public static readonly IReadOnlyList<(string Name, int Width, int Height)> Backdrops =
+        [("keypad_bg", 1080, 2400), ("keypad_bg_tablet", 1440, 1920), ("keypad_bg_wide", 2400, 1080)];
+
+    public static void DrawBackdrop(SKCanvas c, int w, int h)
     {
         Kit.VerticalGradient(c, new SKRect(0, 0, w, h), new SKColor(0xC9, 0xB8, 0xFF), new SKColor(0xB8, 0xE8, 0xFF));
-        Scenery.Confetti(c, w, h, seed: 21, count: 40, alpha: 0.5f);
+        // As many bits of confetti per area as the phone-sized picture had.
+        Scenery.Confetti(c, w, h, seed: 21, count: (int)(40 * w * (float)h / (1080 * 1920)), alpha: 0.5f);
+    }
+
+    /// <summary>The phone's body: a rounded cream panel with a soft shadow, on a clear picture the size of the phone's screen.</summary>
+    public static void DrawFrame(SKCanvas c, int w, int h)
+    {
         var panel = Kit.RoundRect(w * 0.06f, h * 0.12f, w * 0.88f, h * 0.8f, w * 0.1f);
         Kit.SoftShadow(c, panel, 0, w * 0.015f, w * 0.02f, 70);
         Kit.Shape(c, panel, new SKColor(0xFF, 0xFB, 0xF2), w * 0.012f, new SKColor(0x9A, 0x86, 0xD8), light: 0.2f);

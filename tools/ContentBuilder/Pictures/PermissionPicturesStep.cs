@@ -12,7 +12,7 @@ public sealed class PermissionPicturesStep : PictureStep
     public const int RowHeight = 200;
 
     public override string Name => "PermissionPictures";
-    protected override string Version => "permission-1";
+    protected override string Version => "permission-2";
 
     public override IReadOnlyList<PictureJob> Jobs()
     {

@@ -6,7 +6,7 @@ namespace ContentBuilder.Pictures;
 public abstract class PictureStep : IContentStep
 {
     /// <summary>Bump when the shared drawing kit or the characters change: every picture step redraws.</summary>
-    public const string ArtVersion = "art-2";
+    public const string ArtVersion = "art-3";
 
     public abstract string Name { get; }
     public virtual int Order => StepOrder.Generate;

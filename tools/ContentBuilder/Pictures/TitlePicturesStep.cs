@@ -17,16 +17,35 @@ public sealed class TitlePicturesStep : PictureStep
         ("folderable", 1080, 2800),
     ];
 
+    /// <summary>
+    /// The meadow behind the "pad" picture, in an upright and a landscape shape (the title shows the nearest):
+    /// the pad class holds every screen from a ratio of 0.7 up, landscape windows too, so its picture carries
+    /// only the name and the friends and the meadow fills whatever width the window has.
+    /// </summary>
+    public static readonly IReadOnlyList<(string Path, int Width, int Height)> Backdrops =
+        [("images/titleScene/backdrop_tablet", 1600, 1920), ("images/titleScene/backdrop_wide", 2400, 1080)];
+    private const float PadHorizon = 0.66f;
+
     public override string Name => "TitlePictures";
-    protected override string Version => "title-2";
+    protected override string Version => "title-5";
 
     public override IReadOnlyList<PictureJob> Jobs() =>
         Devices.SelectMany(d => ResourcePath.WithLanguageCopies($"images/titleScene/{d.Device}/titleImg", d.Width, d.Height,
-            (canvas, lang) => Draw(canvas, d.Width, d.Height, lang))).ToList();
+            (canvas, lang) => Draw(canvas, d.Width, d.Height, lang)))
+            .Concat(Backdrops.Select(b => new PictureJob(ResourcePath.Png(b.Path), b.Width, b.Height, c => DrawBackdrop(c, b.Width, b.Height))))
+            .ToList();
+
+    public static void DrawBackdrop(SKCanvas canvas, int w, int h)
+    {
+        var widths = w / (float)Math.Min(w, h);
+        Scenery.Meadow(canvas, w, h, seed: 7, horizon: PadHorizon, clouds: (int)MathF.Round(5 * widths), flowers: (int)MathF.Round(14 * widths),
+            sunX: w > h ? 0.7f : 0.82f);
+    }
 
     public static void Draw(SKCanvas canvas, int w, int h, string language)
     {
-        Scenery.Meadow(canvas, w, h, seed: 7, horizon: h > w * 1.6f ? 0.55f : 0.66f);
+        // Phone pictures are whole scenes; the pad picture stands on the backdrop (see Backdrops).
+        if (h > w * 1.6f) Scenery.Meadow(canvas, w, h, seed: 7, horizon: 0.55f);
         Scenery.Confetti(canvas, w, (int)(h * 0.6f), seed: 11, count: 26, alpha: 0.8f);
         var unit = Math.Min(w, 1300) / 1080f;
 

@@ -62,8 +62,11 @@ public sealed class IntroVideoDrawer : IFrameDrawer
         // The friends hop up one after another.
         var perRow = landscape ? 8 : 4;
         var rows = Order.Length / perRow;
-        var span = landscape ? w * 0.9f : w * 0.92f;
-        var scale = (landscape ? 0.42f * h / 1080f : 0.62f * unit);
+        // A screen taller than the video's shape shows it cut at the sides (it covers the screen at its own
+        // shape): on tall videos the friends keep to the middle that a 2:5 phone still shows.
+        var tall = h > w * 1.6f;
+        var span = landscape ? w * 0.9f : tall ? w * 0.68f : w * 0.92f;
+        var scale = landscape ? 0.42f * h / 1080f : tall ? 0.56f * unit : 0.62f * unit;
         for (var i = 0; i < Order.Length; i++)
         {
             var row = i / perRow;

@@ -1,5 +1,6 @@
 // The app-drawn alerts and toasts: one overlay canvas above every other canvas, kept across scenes.
 using System.Numerics;
+using ChimeCall.App;
 using Engine;
 using Engine.Graphics;
 using Engine.UI;
@@ -38,7 +39,7 @@ public sealed class NativePopupOverlay : Component
             canvas.SortingOrder = SortingOrderOnTop;
             var scaler = go.AddComponent<CanvasScaler>();
             scaler.UiScaleMode = CanvasScaleMode.ScaleWithScreenSize;
-            scaler.ReferenceResolution = new Vector2(1080, 1920);
+            scaler.ReferenceResolution = CanvasFit.ReferenceResolution;
             h.overlay = go.AddComponent<NativePopupOverlay>();
             h.overlay.FitScaler();
             return h.overlay;
@@ -243,21 +244,31 @@ public sealed class NativePopupOverlay : Component
         }
     }
 
-    /// <summary>A short message in a dark pill near the bottom; it fades out by itself and takes no touches.</summary>
+    /// <summary>
+    /// A short message in a dark pill near the bottom; it fades out by itself and takes no touches. It is
+    /// sized in the units of the app's screens (not the alerts'), so it stays in the band below the
+    /// home icons, which the home screen keeps free for it, at every shape of the window.
+    /// </summary>
     public sealed class ToastView
     {
+        /// <summary>The pill's bottom above the screen's bottom edge, in screen units.</summary>
+        public const float BottomMargin = 48f;
+        private readonly NativePopupOverlay owner;
         private readonly CanvasGroup group;
+        private readonly RectTransform pill;
         private readonly float seconds;
         private float age;
 
         internal ToastView(NativePopupOverlay owner, string message, float seconds)
         {
+            this.owner = owner;
             this.seconds = seconds;
             Message = message;
             var maxWidth = 860f;
             var (w, h) = Measure(message, 42, false, maxWidth - 96f);
-            var pill = OverlayUi.Rect("Toast", owner.GameObject, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f),
-                new Vector2(Math.Min(maxWidth, w + 112f), h + 72f), new Vector2(0, 260f), new Vector2(0.5f, 0f));
+            pill = OverlayUi.Rect("Toast", owner.GameObject, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f),
+                new Vector2(Math.Min(maxWidth, w + 112f), h + 72f), new Vector2(0, BottomMargin), new Vector2(0.5f, 0f));
+            FitToScreens();
             Root = pill.GameObject;
             group = Root.AddComponent<CanvasGroup>();
             group.BlocksRaycasts = false;
@@ -277,10 +288,21 @@ public sealed class NativePopupOverlay : Component
 
         internal void Close() => Root.Destroy();
 
+        /// <summary>Scales the pill from the overlay's units to those of the app's screens (their canvas fit), for the current screen.</summary>
+        private void FitToScreens()
+        {
+            var screen = owner.Runtime.Screen;
+            var overlayScale = owner.GetComponent<CanvasScaler>()?.ScaleFor(screen.Width, screen.Height) ?? 1f;
+            var k = overlayScale > 0 ? CanvasFit.ScreenScale(screen) / overlayScale : 1f;
+            pill.LocalScale = new Vector3(k, k, 1f);
+            pill.AnchoredPosition = new Vector2(0, BottomMargin * k);
+        }
+
         /// <summary>Advances the fade; false once the toast has gone.</summary>
         internal bool Tick(float dt)
         {
             if (Root.IsDestroying) return false;
+            FitToScreens();
             age += dt;
             var a = Math.Min(Math.Clamp(age / FadeSeconds, 0f, 1f), Math.Clamp((seconds - age) / FadeSeconds, 0f, 1f));
             group.Alpha = a;

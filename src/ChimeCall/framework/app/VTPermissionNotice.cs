@@ -31,6 +31,8 @@ public sealed class VTPermissionNotice : Component
     public Button? button { get; set; }
 
     private bool confirmed;
+    // The screen size the card was last fitted to.
+    private int fittedWidth, fittedHeight;
 
     /// <summary>True while a notice is on screen (it holds the game clock).</summary>
     public bool IsShowing => !confirmed && !IsDestroyed;
@@ -42,8 +44,7 @@ public sealed class VTPermissionNotice : Component
             OnClickConfirm();
             return;
         }
-        var scaler = GetComponent<CanvasScaler>();
-        if (scaler != null) scaler.MatchWidthOrHeight = Runtime.Screen.Width > Runtime.Screen.Height ? 1.0f : 0.38f;
+        FitScaler();
         button?.OnClick.AddListener(OnClickConfirm);
 
         var settings = VTSettingAppInfomation.Instance;
@@ -91,6 +92,19 @@ public sealed class VTPermissionNotice : Component
     protected override void Update()
     {
         if (!confirmed && Runtime.Input.GetKeyDown(Key.Back) && !NativePopupOverlayShowing()) OnClickConfirm();
+        // The window may be resized or turned while the notice waits.
+        if (Runtime.Screen.Width != fittedWidth || Runtime.Screen.Height != fittedHeight)
+        {
+            FitScaler();
+            FitCard();
+        }
+    }
+
+    /// <summary>Landscape screens fit the height, portrait ones mostly the width.</summary>
+    private void FitScaler()
+    {
+        var scaler = GetComponent<CanvasScaler>();
+        if (scaler != null) scaler.MatchWidthOrHeight = Runtime.Screen.Width > Runtime.Screen.Height ? 1.0f : 0.38f;
     }
 
     /// <summary>The confirm button: the clock runs again, the notice is remembered, and the title goes on to the main scene.</summary>
@@ -147,10 +161,23 @@ public sealed class VTPermissionNotice : Component
             y += rt.SizeDelta.Y;
         }
         contents.SizeDelta = new Vector2(contents.SizeDelta.X, y);
+        FitCard();
+    }
+
+    /// <summary>Space kept between the card and the screen's edges, in canvas units.</summary>
+    public const float CardMargin = 48f;
+
+    /// <summary>Scales the card down, when it is larger than the screen allows, so that it keeps a margin on every side.</summary>
+    private void FitCard()
+    {
         var screen = Runtime.Screen;
+        (fittedWidth, fittedHeight) = (screen.Width, screen.Height);
+        if (contents == null) return;
         var scaler = GetComponent<CanvasScaler>();
-        var canvasHeight = scaler != null ? screen.Height / Math.Max(1e-3f, scaler.ScaleFor(screen.Width, screen.Height)) : screen.Height;
-        var scale = Math.Min(1f, (canvasHeight - 80f) / Math.Max(1f, y));
+        var unit = scaler != null ? Math.Max(1e-3f, scaler.ScaleFor(screen.Width, screen.Height)) : 1f;
+        var (canvasWidth, canvasHeight) = (screen.Width / unit, screen.Height / unit);
+        var size = contents.SizeDelta;
+        var scale = Math.Min(1f, Math.Min((canvasHeight - 2 * CardMargin) / Math.Max(1f, size.Y), (canvasWidth - 2 * CardMargin) / Math.Max(1f, size.X)));
         contents.LocalScale = new Vector3(scale, scale, 1f);
     }
 
