@@ -63,17 +63,35 @@ public sealed class GrownUpCorner : Component, ILangugaeChangeable
         var canvas = root.AddComponent<Canvas>();
         canvas.RenderMode = CanvasRenderMode.ScreenSpaceOverlay;
         canvas.SortingOrder = SortingOrder;
-        var scaler = root.AddComponent<CanvasScaler>();
-        scaler.ReferenceResolution = new Vector2(1080, 1920);
-        scaler.MatchWidthOrHeight = Runtime.Current.Screen.Width < Runtime.Current.Screen.Height ? 0f : 1f;
+        root.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1080, 1920);
         var corner = root.AddComponent<GrownUpCorner>();
         holder.Current.corner = corner;
         corner.Build();
+        corner.Runtime.Screen.Resized += corner.Refit;
         return corner;
+    }
+
+    protected override void OnDestroy() => Runtime.Screen.Resized -= Refit;
+
+    /// <summary>
+    /// A new window shape (turning the child lock on takes the window full screen): the corner is laid
+    /// out again for it. The old parts are hidden at once, so look-ups by path find the new ones.
+    /// </summary>
+    private void Refit()
+    {
+        foreach (var child in GameObject.Children.ToArray())
+        {
+            child.SetActive(false);
+            child.Name += " (old)";
+            child.Destroy();
+        }
+        rows.Clear();
+        Build();
     }
 
     private void Build()
     {
+        GetComponent<CanvasScaler>()!.MatchWidthOrHeight = Runtime.Screen.Width < Runtime.Screen.Height ? 0f : 1f;
         var background = OverlayUi.Stretch("Background", GameObject);
         background.GameObject.AddComponent<Image>().Color = new Color(0.85f, 0.95f, 1f);
         var pattern = OverlayUi.Rect("Pattern", background.GameObject, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(1080, 1920), Vector2.Zero);

@@ -101,6 +101,12 @@ public sealed class ChildLockTests
         g.Tap($"{lockRow}/Control/Switch");
         Assert.Equal(1, g.Runtime.Preferences.GetInt(ChildLock.Key));
         Assert.True(g.Runtime.Screen.HoldFullscreen);
+        // The window goes full screen (headless: the pretend display) and the corner is laid out again for it.
+        g.World.Frames(1);
+        Assert.Equal((1920, 1080), (g.Runtime.Screen.Width, g.Runtime.Screen.Height));
+        Assert.Single(GateWorld.Obj(GrownUpCorner.ObjectName).Children, c => c.Name == "Card");
+        var card = Support.AppWorld.ScreenRect(GateWorld.Obj($"{GrownUpCorner.ObjectName}/Card"));
+        Assert.True(card.X >= 0 && card.XMax <= 1920 && card.Y >= 0 && card.Y + card.Height <= 1080, $"card at {card}");
 
         // Opened again, the corner shows the stored choices.
         g.Tap($"{GrownUpCorner.ObjectName}/Card/Header/Btn_Close");
@@ -111,6 +117,8 @@ public sealed class ChildLockTests
         Assert.True(GateWorld.Obj($"{lockRow}/Control/Switch").GetComponent<Toggle>()!.IsOn);
 
         g.Tap($"{lockRow}/Control/Switch");
+        g.World.Frames(1);
+        Assert.Equal((1080, 1920), (g.Runtime.Screen.Width, g.Runtime.Screen.Height));
         g.Tap($"{limit}/Control/Choice_0");
         Assert.Equal(0, g.Runtime.Preferences.GetInt(ChildLock.Key));
         Assert.False(g.Runtime.Screen.HoldFullscreen);

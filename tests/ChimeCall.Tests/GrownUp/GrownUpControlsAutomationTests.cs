@@ -38,6 +38,9 @@ public sealed class GrownUpControlsAutomationTests
             s.Advance(0.4);
             s.Tap("GrownUpCorner/Card/Rows/PlayLimit/Control/Choice_15");
             s.Tap("GrownUpCorner/Card/Rows/ChildLock/Control/Switch");
+            // The window goes full screen (headless: the pretend display of 1920 × 1080).
+            s.Advance(0.1);
+            Assert.Equal(1920, (int)s.Send("""{"cmd":"window"}""")["width"]!);
             var stored = s.Send("""{"cmd":"prefs"}""")["prefs"]!;
             Assert.Equal(15, (int)stored[PlayTimeKeeper.LimitKey]!);
             Assert.Equal(1, (int)stored[ChildLock.Key]!);
