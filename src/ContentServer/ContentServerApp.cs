@@ -12,10 +12,10 @@ namespace ContentServer;
 public sealed class ContentServerApp : IAsyncDisposable
 {
     private readonly WebApplication app;
-    private readonly EventStore store;
+    private readonly SqlEventStore store;
     private bool disposed;
 
-    private ContentServerApp(WebApplication app, EventStore store, IReadOnlyList<string> addresses, string baseUrl,
+    private ContentServerApp(WebApplication app, SqlEventStore store, IReadOnlyList<string> addresses, string baseUrl,
         IReadOnlyList<string> contentProblems)
     {
         this.app = app;
@@ -35,6 +35,9 @@ public sealed class ContentServerApp : IAsyncDisposable
 
     /// <summary>What the content check found wrong with the root at start (also logged).</summary>
     public IReadOnlyList<string> ContentProblems { get; }
+
+    /// <summary>Where the log and analytics events go (a file path, or a PostgreSQL database without its password).</summary>
+    public string EventStoreDescription => store.Description;
 
     public static ContentServerApp Start(ContentServerOptions options) => StartAsync(options).GetAwaiter().GetResult();
 
@@ -67,10 +70,10 @@ public sealed class ContentServerApp : IAsyncDisposable
         });
 
         var app = builder.Build();
-        EventStore store;
+        SqlEventStore store;
         try
         {
-            store = new EventStore(options.DatabasePath);
+            store = await EventDatabase.OpenAsync(options.DatabasePath, cancellationToken);
         }
         catch
         {
@@ -100,7 +103,7 @@ public sealed class ContentServerApp : IAsyncDisposable
         catch
         {
             await app.DisposeAsync();
-            store.Dispose();
+            await store.DisposeAsync();
             throw;
         }
         var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.ToList() ?? [];
@@ -109,7 +112,7 @@ public sealed class ContentServerApp : IAsyncDisposable
         var problems = root.Exists ? ContentChecker.Check(root) : [$"the static root {root.RealPath} does not exist"];
         foreach (var problem in problems) logger.LogWarning("content: {Problem}", problem);
         logger.LogInformation("serving {Root} at {Addresses}; events in {Database}", root.RealPath, string.Join(", ", addresses),
-            Path.GetFullPath(options.DatabasePath));
+            store.Description);
         return new ContentServerApp(app, store, addresses, baseUrl, problems);
     }
 
@@ -122,6 +125,6 @@ public sealed class ContentServerApp : IAsyncDisposable
         disposed = true;
         await app.StopAsync(TimeSpan.FromSeconds(5));
         await app.DisposeAsync();
-        store.Dispose();
+        await store.DisposeAsync();
     }
 }

@@ -8,7 +8,10 @@ public sealed class ContentServerOptions
     /// <summary>The static root served to clients.</summary>
     public string Root { get; set; } = Path.Combine("build", "content", "Server");
 
-    /// <summary>The SQLite file of the log and analytics stores; created with its folder when missing.</summary>
+    /// <summary>
+    /// Where the log and analytics stores are: a SQLite file (created with its folder when missing), or a
+    /// PostgreSQL database as a postgres:// address or an Npgsql connection string.
+    /// </summary>
     public string DatabasePath { get; set; } = Path.Combine("build", "server-data", "events.sqlite");
 
     /// <summary>Addresses to listen on; port 0 picks a free port.</summary>

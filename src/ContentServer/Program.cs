@@ -28,6 +28,7 @@ public static class Program
             Console.WriteLine(problems.Count == 0 ? $"{root.RealPath}: no problems" : $"{root.RealPath}: {problems.Count} problem(s)");
             return problems.Count == 0 ? 0 : 1;
         }
+        if (commandLine.ExportTo is { } exportFolder) return ExportCommand.Run(options.Root, exportFolder, options.BaseUrl!);
 
         try
         {

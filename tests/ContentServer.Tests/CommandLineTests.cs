@@ -24,7 +24,30 @@ public sealed class CommandLineTests
     [Theory]
     [InlineData("--root")]
     [InlineData("--bogus")]
-    public void BadArgumentsAreRefused(string arg) => Assert.Throws<ArgumentException>(() => CommandLine.Parse([arg]));
+    [InlineData("--export", "out")]
+    public void BadArgumentsAreRefused(params string[] args) => Assert.Throws<ArgumentException>(() => CommandLine.Parse(args));
+
+    [Theory]
+    [InlineData("build/server-data/events.sqlite", false)]
+    [InlineData("/tmp/host=1/events.sqlite", false)]
+    [InlineData("postgres://u@db.example/events", true)]
+    [InlineData("postgresql://u@db.example/events", true)]
+    [InlineData("Host=db.example;Database=events", true)]
+    [InlineData("Server=db.example;Database=events", true)]
+    public void TheDbValueNamesASqliteFileOrAPostgresDatabase(string value, bool postgres) =>
+        Assert.Equal(postgres, ContentServer.Stores.EventDatabase.IsPostgres(value));
+
+    [Fact]
+    public void APostgresAddressBecomesAConnectionString()
+    {
+        var settings = new Npgsql.NpgsqlConnectionStringBuilder(ContentServer.Stores.EventDatabase.ToConnectionString(
+            "postgres://chime%40call:p%3Ass%2Fw@db.example:6543/chimecall_events?sslmode=require&Maximum%20Pool%20Size=50"));
+        Assert.Equal(("db.example", 6543, "chimecall_events"), (settings.Host, settings.Port, settings.Database));
+        Assert.Equal(("chime@call", "p:ss/w"), (settings.Username, settings.Password));
+        Assert.Equal((Npgsql.SslMode.Require, 50), (settings.SslMode, settings.MaxPoolSize));
+        Assert.Equal(5432, new Npgsql.NpgsqlConnectionStringBuilder(ContentServer.Stores.EventDatabase.ToConnectionString("postgresql://[::1]/e")).Port);
+        Assert.Throws<ArgumentException>(() => ContentServer.Stores.EventDatabase.ToConnectionString("postgres://h/e?no_such_setting=1"));
+    }
 
     [Fact]
     public async Task CheckExitsZeroForAGoodRootAndOneForABrokenOne()

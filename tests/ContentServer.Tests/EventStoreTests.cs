@@ -1,20 +1,79 @@
-// Log batches and analytics events land in SQLite, can be queried, and survive a restart.
+// Log batches and analytics events are stored, can be queried and survive a restart, on every kind of store.
 using System.Net;
 using System.Net.Http.Json;
 using System.Text;
 using System.Text.Json.Nodes;
+using ContentServer.Stores;
 
 namespace ContentServer.Tests;
 
-public sealed class EventStoreTests : IAsyncLifetime
+public sealed class SqliteStoreTests : EventStoreTests
 {
-    private ServerFixture server = null!;
+    protected override Task<ITestDatabase> CreateDatabaseAsync(FixtureRoot files) =>
+        Task.FromResult<ITestDatabase>(new SqliteTestDatabase(files.DatabasePath));
 
-    public async Task InitializeAsync() => server = await ServerFixture.StartAsync();
+    [Fact]
+    public async Task AFileMadeBeforeSchemaVersionsIsAdoptedWithItsRows()
+    {
+        await server.DisposeAsync();
+        var files = FixtureRoot.Create();
+        var old = new SqliteTestDatabase(files.DatabasePath);
+        // The tables as the first servers made them, with one batch already in.
+        await old.ExecuteAsync("""
+            CREATE TABLE log_batches (id INTEGER PRIMARY KEY AUTOINCREMENT, received_utc TEXT NOT NULL,
+                cms_id TEXT, lang TEXT, country TEXT, timezone INTEGER, os TEXT, os_ver TEXT,
+                device_id TEXT, device TEXT, app_ver TEXT, app_id TEXT, variant TEXT);
+            CREATE TABLE log_events (id INTEGER PRIMARY KEY AUTOINCREMENT, batch_id INTEGER NOT NULL REFERENCES log_batches(id),
+                position INTEGER NOT NULL, event TEXT NOT NULL, time TEXT, data TEXT);
+            INSERT INTO log_batches (received_utc, cms_id) VALUES ('2026-01-01T00:00:00.000Z', 'chimecall');
+            INSERT INTO log_events (batch_id, position, event) VALUES (1, 0, 'start_app');
+            """);
+        server = await ServerFixture.StartAsync(files, old.Value);
 
-    public async Task DisposeAsync() => await server.DisposeAsync();
+        var events = (await server.GetJsonAsync("/query/logs"))["events"]!.AsArray();
+        Assert.Equal("start_app", Assert.Single(events)!["event"]!.GetValue<string>());
+        Assert.Equal(1, await old.ScalarAsync("SELECT MAX(version) FROM schema_version;"));
+        Assert.Equal(HttpStatusCode.OK, (await PostLogAsync("data=" + Batch)).StatusCode);
+        Assert.Equal(4, (await server.GetJsonAsync("/query/logs"))["events"]!.AsArray().Count);
+    }
+}
 
-    private const string Batch = """
+public sealed class PostgresStoreTests : EventStoreTests
+{
+    protected override async Task<ITestDatabase> CreateDatabaseAsync(FixtureRoot files) => await PostgresTestDatabase.CreateAsync();
+
+    [Fact]
+    public void TheLoggedDescriptionNamesTheDatabaseButNotThePassword()
+    {
+        var password = new Npgsql.NpgsqlConnectionStringBuilder(database.Value).Password!;
+        Assert.Contains("store_test_", server.Server.EventStoreDescription, StringComparison.Ordinal);
+        Assert.DoesNotContain(password, server.Server.EventStoreDescription, StringComparison.Ordinal);
+    }
+}
+
+/// <summary>The behaviour every store must show; each subclass runs it on its own kind of database.</summary>
+public abstract class EventStoreTests : IAsyncLifetime
+{
+    protected ServerFixture server = null!;
+    protected ITestDatabase database = null!;
+
+    /// <summary>An empty database for one test, beside (or inside) the fixture root's folder.</summary>
+    protected abstract Task<ITestDatabase> CreateDatabaseAsync(FixtureRoot files);
+
+    public async Task InitializeAsync()
+    {
+        var files = FixtureRoot.Create();
+        database = await CreateDatabaseAsync(files);
+        server = await ServerFixture.StartAsync(files, database.Value);
+    }
+
+    public async Task DisposeAsync()
+    {
+        await server.DisposeAsync();
+        await database.DisposeAsync();
+    }
+
+    protected const string Batch = """
         {"cms_id":"chimecall","lang":"en","country":"us","timezone":-18000,"os":"Linux","os_ver":"6.1",
          "id":"device-1","device":"desktop","app_ver":"1.0","app_id":"com.example.chimecall","variant":null,
          "log":[{"event":"start_app","time":"2026-12-23 10:00:00"},
@@ -22,7 +81,7 @@ public sealed class EventStoreTests : IAsyncLifetime
                 {"event":"patcher_event","time":"2026-12-23 10:00:02","event_id":"welcome","button":"ok"}]}
         """;
 
-    private Task<HttpResponseMessage> PostLogAsync(string body, string path = "/log/q.php") =>
+    protected Task<HttpResponseMessage> PostLogAsync(string body, string path = "/log/q.php") =>
         server.Client.PostAsync(path, new StringContent(body, Encoding.UTF8, "application/x-www-form-urlencoded"));
 
     [Fact]
@@ -76,6 +135,83 @@ public sealed class EventStoreTests : IAsyncLifetime
         Assert.Equal(2, events.Count);
     }
 
+    [Fact]
+    public async Task TextsThatLookLikeSqlAreStoredAsTheyAre()
+    {
+        const string evil = "x'); DROP TABLE log_events; --";
+        var log = new JsonObject
+        {
+            ["device"] = evil,
+            ["log"] = new JsonArray(new JsonObject { ["event"] = evil, ["time"] = "' OR 1=1 --" }),
+        };
+        Assert.Equal(HttpStatusCode.OK, (await PostLogAsync("data=" + log.ToJsonString())).StatusCode);
+        var analytics = new JsonObject
+        {
+            ["instance_id"] = evil,
+            ["events"] = new JsonArray(new JsonObject { ["name"] = evil, ["params"] = new JsonObject { [evil] = evil } }),
+        };
+        Assert.Equal(HttpStatusCode.OK, (await server.Client.PostAsync("/analytics/events",
+            new StringContent(analytics.ToJsonString(), Encoding.UTF8, "application/json"))).StatusCode);
+
+        var stored = Assert.Single((await server.GetJsonAsync("/query/logs?event=" + Uri.EscapeDataString(evil)))["events"]!.AsArray())!;
+        Assert.Equal((evil, "' OR 1=1 --", evil), (stored["event"]!.GetValue<string>(), stored["time"]!.GetValue<string>(), stored["user"]!["device"]!.GetValue<string>()));
+        var e = Assert.Single((await server.GetJsonAsync("/query/analytics?name=" + Uri.EscapeDataString(evil)))["events"]!.AsArray())!;
+        Assert.Equal(evil, e["instance_id"]!.GetValue<string>());
+        Assert.Equal(evil, e["params"]![evil]!["value"]!.GetValue<string>());
+    }
+
+    [Fact]
+    public async Task SeveralServersOnOneDatabaseStoreEveryEventOnce()
+    {
+        // A second server process on the same database, as behind a load balancer.
+        await using var second = await ServerFixture.StartAsync(database: database.Value);
+        var clients = new[] { server.Client, second.Client };
+        var posts = Enumerable.Range(0, 30).Select(i => clients[i % 2].PostAsync("/log/q.php",
+            new StringContent("data=" + Batch, Encoding.UTF8, "application/x-www-form-urlencoded"))).ToList();
+        var analytics = Enumerable.Range(0, 30).Select(i => clients[i % 2].PostAsync("/analytics/events", new StringContent(
+            $"{{\"events\":[{{\"name\":\"n{i}\",\"params\":{{\"i\":{i},\"s\":\"t{i}\"}}}}]}}", Encoding.UTF8, "application/json"))).ToList();
+        Assert.All(await Task.WhenAll(posts.Concat(analytics)), r => Assert.Equal(HttpStatusCode.OK, r.StatusCode));
+
+        foreach (var reader in new[] { server, second })
+        {
+            var logs = (await reader.GetJsonAsync("/query/logs?limit=10000"))["events"]!.AsArray();
+            Assert.Equal(90, logs.Select(e => e!["id"]!.GetValue<long>()).Distinct().Count());
+            foreach (var batch in logs.GroupBy(e => e!["batch_id"]!.GetValue<long>()))
+                Assert.Equal(["start_app", "tts", "patcher_event"], batch.Select(e => e!["event"]!.GetValue<string>()));
+            var events = (await reader.GetJsonAsync("/query/analytics?limit=10000"))["events"]!.AsArray();
+            Assert.Equal(Enumerable.Range(0, 30).Select(i => $"n{i}").Order(), events.Select(e => e!["name"]!.GetValue<string>()).Order());
+            // Each event keeps its own parameters, whichever server stored it.
+            Assert.All(events, e => Assert.Equal("t" + e!["params"]!["i"]!["value"]!.GetValue<long>(), e["params"]!["s"]!["value"]!.GetValue<string>()));
+        }
+    }
+
+    [Fact]
+    public async Task StoresOpenedTogetherOnAnEmptyDatabaseMakeTheSchemaOnce()
+    {
+        await server.DisposeAsync();
+        var fresh = await CreateDatabaseAsync(server.Files);
+        try
+        {
+            var stores = await Task.WhenAll(Enumerable.Range(0, 6).Select(_ => EventDatabase.OpenAsync(fresh.Value)));
+            foreach (var store in stores) await store.DisposeAsync();
+            Assert.Equal(1, await fresh.ScalarAsync("SELECT COUNT(*) FROM schema_version;"));
+            Assert.Equal(stores[0].SchemaVersion, await fresh.ScalarAsync("SELECT MAX(version) FROM schema_version;"));
+        }
+        finally
+        {
+            await fresh.DisposeAsync();
+        }
+        server = await ServerFixture.StartAsync(database: database.Value);
+    }
+
+    [Fact]
+    public async Task ADatabaseFromANewerServerIsRefusedWithTheReason()
+    {
+        await database.ExecuteAsync("INSERT INTO schema_version (version, applied_utc) VALUES (99, '2030-01-01T00:00:00.000Z');");
+        var refused = await Assert.ThrowsAsync<InvalidOperationException>(() => EventDatabase.OpenAsync(database.Value));
+        Assert.Contains("version 99, newer than this server's", refused.Message, StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData("{\"log\":[]}")]
     [InlineData("data=")]
@@ -87,6 +223,11 @@ public sealed class EventStoreTests : IAsyncLifetime
     [InlineData("data={\"timezone\":\"+09:00\",\"log\":[{\"event\":\"a\"}]}")]
     [InlineData("data={\"lang\":5,\"log\":[{\"event\":\"a\"}]}")]
     [InlineData("data={\"log\":[{\"event\":\"a\"}]")]
+    // Texts a database column cannot hold: a NUL character, half of a surrogate pair.
+    [InlineData("data={\"log\":[{\"event\":\"a\"},{\"event\":\"start\\u0000app\"}]}")]
+    [InlineData("data={\"device\":\"x\\u0000\",\"log\":[{\"event\":\"a\"}]}")]
+    [InlineData("data={\"log\":[{\"event\":\"a\",\"time\":\"\\ud800\"}]}")]
+    [InlineData("data={\"log\":[{\"event\":\"a\",\"msg\":\"\\ud800\"}]}")]
     public async Task MalformedLogBodyGets400AndStoresNothing(string body)
     {
         using var response = await PostLogAsync(body);
@@ -137,6 +278,9 @@ public sealed class EventStoreTests : IAsyncLifetime
     [InlineData("{\"events\":[{\"name\":\"a\",\"params\":[1]}]}")]
     [InlineData("{\"events\":[{\"name\":\"a\"},{\"name\":\"\"}]}")]
     [InlineData("{\"instance_id\":3,\"events\":[]}")]
+    [InlineData("{\"events\":[{\"name\":\"a\"},{\"name\":\"b\",\"params\":{\"label\":\"x\\u0000\"}}]}")]
+    [InlineData("{\"events\":[{\"name\":\"a\",\"params\":{\"la\\u0000bel\":\"x\"}}]}")]
+    [InlineData("{\"instance_id\":\"\\udc00\",\"events\":[{\"name\":\"a\"}]}")]
     public async Task MalformedAnalyticsBodyGets400AndStoresNothing(string body)
     {
         using var response = await server.Client.PostAsync("/analytics/events", new StringContent(body, Encoding.UTF8, "application/json"));

@@ -8,9 +8,12 @@ namespace ContentServer.Tests;
 
 public sealed class ServerFixture : IAsyncDisposable
 {
-    private ServerFixture(FixtureRoot files, ContentServerApp server)
+    private readonly string? database;
+
+    private ServerFixture(FixtureRoot files, string? database, ContentServerApp server)
     {
         Files = files;
+        this.database = database;
         Server = server;
         Client = new HttpClient { BaseAddress = server.BaseAddress, Timeout = TimeSpan.FromSeconds(30) };
     }
@@ -19,26 +22,27 @@ public sealed class ServerFixture : IAsyncDisposable
     public ContentServerApp Server { get; private set; }
     public HttpClient Client { get; private set; }
 
-    public static async Task<ServerFixture> StartAsync(FixtureRoot? files = null)
+    /// <summary>A server over <paramref name="files"/> (a new fixture root when null) with its events in <paramref name="database"/> (the root's SQLite file when null).</summary>
+    public static async Task<ServerFixture> StartAsync(FixtureRoot? files = null, string? database = null)
     {
         files ??= FixtureRoot.Create();
-        var server = await ContentServerApp.StartAsync(Options(files));
-        return new ServerFixture(files, server);
+        var server = await ContentServerApp.StartAsync(Options(files, database));
+        return new ServerFixture(files, database, server);
     }
 
-    private static ContentServerOptions Options(FixtureRoot files)
+    private static ContentServerOptions Options(FixtureRoot files, string? database)
     {
-        var options = new ContentServerOptions { Root = files.Root, DatabasePath = files.DatabasePath };
+        var options = new ContentServerOptions { Root = files.Root, DatabasePath = database ?? files.DatabasePath };
         options.Urls.Add("http://127.0.0.1:0");
         return options;
     }
 
-    /// <summary>Stops the server and starts a new one on the same root and database file.</summary>
+    /// <summary>Stops the server and starts a new one on the same root and database.</summary>
     public async Task RestartAsync()
     {
         Client.Dispose();
         await Server.DisposeAsync();
-        Server = await ContentServerApp.StartAsync(Options(Files));
+        Server = await ContentServerApp.StartAsync(Options(Files, database));
         Client = new HttpClient { BaseAddress = Server.BaseAddress, Timeout = TimeSpan.FromSeconds(30) };
     }
 

@@ -8,7 +8,7 @@ internal static class EventEndpoints
 {
     public const string LogServiceSuffix = "q.php";
 
-    public static void Map(WebApplication app, EventStore store, RemoteConfig config, long maxBodyBytes)
+    public static void Map(WebApplication app, IEventStore store, RemoteConfig config, long maxBodyBytes)
     {
         app.MapGet("/analytics/status", () => Results.Json(new JsonObject { ["status"] = "available" }));
 
@@ -25,7 +25,7 @@ internal static class EventEndpoints
             {
                 return BadRequest(e.Message);
             }
-            var stored = store.AddAnalyticsEvents(batch, DateTime.UtcNow);
+            var stored = await store.AddAnalyticsEventsAsync(batch, DateTime.UtcNow, context.RequestAborted);
             return Ok(stored);
         });
 
@@ -47,7 +47,7 @@ internal static class EventEndpoints
             {
                 return BadRequest(e.Message);
             }
-            var stored = store.AddLogBatch(batch, DateTime.UtcNow);
+            var stored = await store.AddLogBatchAsync(batch, DateTime.UtcNow, context.RequestAborted);
             // Exactly 200: the app counts every other status, 201 included, as a failed send.
             return Ok(stored);
         });

@@ -9,12 +9,12 @@ internal static class QueryEndpoints
     private const int DefaultLimit = 1000;
     private const int MaxLimit = 10_000;
 
-    public static void Map(WebApplication app, EventStore store)
+    public static void Map(WebApplication app, IEventStore store)
     {
-        app.MapGet("/query/logs", (long? since, string? @event, int? limit) =>
+        app.MapGet("/query/logs", async (long? since, string? @event, int? limit, CancellationToken cancellationToken) =>
         {
             var from = since ?? 0;
-            var rows = store.QueryLogs(from, @event, ClampLimit(limit));
+            var rows = await store.QueryLogsAsync(from, @event, ClampLimit(limit), cancellationToken);
             var events = new JsonArray();
             foreach (var row in rows)
             {
@@ -38,10 +38,10 @@ internal static class QueryEndpoints
             return Results.Json(new JsonObject { ["last_id"] = rows.Count > 0 ? rows[^1].Id : from, ["events"] = events });
         });
 
-        app.MapGet("/query/analytics", (long? since, string? name, int? limit) =>
+        app.MapGet("/query/analytics", async (long? since, string? name, int? limit, CancellationToken cancellationToken) =>
         {
             var from = since ?? 0;
-            var rows = store.QueryAnalytics(from, name, ClampLimit(limit));
+            var rows = await store.QueryAnalyticsAsync(from, name, ClampLimit(limit), cancellationToken);
             var events = new JsonArray();
             foreach (var row in rows)
             {
@@ -50,7 +50,7 @@ internal static class QueryEndpoints
                 {
                     parameters[p.Name] = new JsonObject
                     {
-                        ["type"] = EventStore.TypeName(p.Type),
+                        ["type"] = p.TypeName,
                         ["value"] = p.Type switch
                         {
                             ParameterType.Int => JsonValue.Create(p.IntValue),

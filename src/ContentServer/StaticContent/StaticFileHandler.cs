@@ -1,5 +1,4 @@
 // Serves the files of the static root over GET and HEAD, with byte ranges and {{BASE_URL}} filled in.
-using System.Security.Cryptography;
 using System.Text;
 using Microsoft.Net.Http.Headers;
 
@@ -8,6 +7,8 @@ namespace ContentServer.StaticContent;
 public sealed class StaticFileHandler(ContentRoot root, Func<string> baseUrl)
 {
     public const string BaseUrlToken = "{{BASE_URL}}";
+
+    private readonly ContentHashes hashes = new();
 
     public async Task HandleAsync(HttpContext context)
     {
@@ -24,22 +25,22 @@ public sealed class StaticFileHandler(ContentRoot root, Func<string> baseUrl)
         var relative = Path.GetRelativePath(root.RealPath, path).Replace('\\', '/');
         var templated = IsTemplated(relative);
         // Templated files are small JSON documents: fill them in memory; the rest is sent from disk.
-        byte[]? body = templated ? FillTemplate(await File.ReadAllBytesAsync(path, context.RequestAborted)) : null;
+        var body = templated ? FillTemplate(await File.ReadAllBytesAsync(path, context.RequestAborted)) : null;
         var length = body?.LongLength ?? info.Length;
 
         var lastModified = TruncateToSeconds(info.LastWriteTimeUtc);
-        // A filled file's bytes depend on the base address too (a restart on another port changes
-        // them), so its tag comes from the bytes themselves.
-        var etag = new EntityTagHeaderValue(body != null
-            ? $"\"t-{Convert.ToHexStringLower(SHA256.HashData(body))[..32]}\""
-            : $"\"{length:x}-{info.LastWriteTimeUtc.Ticks:x}\"");
+        // Strong and from the bytes themselves, so that every server process and every cache in front of
+        // them agrees; a filled file's tag follows its base address too (a restart on another port changes it).
+        var sha256 = body != null ? ContentHashes.Of(body) : await hashes.OfAsync(path, info, context.RequestAborted);
+        var etag = new EntityTagHeaderValue($"\"{sha256}\"");
         var headers = response.GetTypedHeaders();
         headers.ETag = etag;
         headers.LastModified = lastModified;
+        response.Headers.CacheControl = CachePolicy.For(relative, templated, sha256);
         response.Headers.AcceptRanges = "bytes";
         response.ContentType = ContentTypeOf(relative);
 
-        if (MatchesIfNoneMatch(request, etag))
+        if (NotModified(request, etag, lastModified))
         {
             response.StatusCode = StatusCodes.Status304NotModified;
             return;
@@ -105,11 +106,17 @@ public sealed class StaticFileHandler(ContentRoot root, Func<string> baseUrl)
         return Encoding.UTF8.GetBytes(text.Replace(BaseUrlToken, baseUrl().TrimEnd('/'), StringComparison.Ordinal));
     }
 
-    private static bool MatchesIfNoneMatch(HttpRequest request, EntityTagHeaderValue etag)
+    // If-None-Match decides when present (weak comparison, as for every If-None-Match); a date is asked about only without it.
+    private static bool NotModified(HttpRequest request, EntityTagHeaderValue etag, DateTimeOffset lastModified)
     {
-        var ifNoneMatch = request.GetTypedHeaders().IfNoneMatch;
-        if (ifNoneMatch == null || ifNoneMatch.Count == 0) return false;
-        return ifNoneMatch.Any(candidate => candidate.Equals(EntityTagHeaderValue.Any) || candidate.Compare(etag, useStrongComparison: false));
+        var conditions = request.GetTypedHeaders();
+        if (request.Headers.ContainsKey(HeaderNames.IfNoneMatch))
+        {
+            var ifNoneMatch = conditions.IfNoneMatch;
+            return ifNoneMatch != null &&
+                   ifNoneMatch.Any(candidate => candidate.Equals(EntityTagHeaderValue.Any) || candidate.Compare(etag, useStrongComparison: false));
+        }
+        return conditions.IfModifiedSince is { } since && lastModified <= since;
     }
 
     // A range is honoured only while the client's copy (named by If-Range) is still the current one.

@@ -10,7 +10,23 @@ public enum ParameterType
     Text,
 }
 
-public sealed record AnalyticsParameter(string Name, ParameterType Type, long IntValue, double DoubleValue, string? TextValue);
+public sealed record AnalyticsParameter(string Name, ParameterType Type, long IntValue, double DoubleValue, string? TextValue)
+{
+    /// <summary>The type as stored and shown by the query endpoint: "int", "double" or "text".</summary>
+    public string TypeName => Type switch
+    {
+        ParameterType.Int => "int",
+        ParameterType.Double => "double",
+        _ => "text",
+    };
+
+    public static ParameterType ParseTypeName(string text) => text switch
+    {
+        "int" => ParameterType.Int,
+        "double" => ParameterType.Double,
+        _ => ParameterType.Text,
+    };
+}
 
 public sealed record AnalyticsEvent(string Name, string? Time, IReadOnlyList<AnalyticsParameter> Parameters);
 
@@ -40,7 +56,7 @@ public sealed record AnalyticsBatch(string? InstanceId, IReadOnlyList<AnalyticsE
             if (root.TryGetProperty("instance_id", out var id) && id.ValueKind != JsonValueKind.Null)
             {
                 if (id.ValueKind != JsonValueKind.String) throw new FormatException("\"instance_id\" must be a text");
-                instance = id.GetString();
+                instance = StoredText.Of(id, "\"instance_id\"");
             }
             if (!root.TryGetProperty("events", out var events) || events.ValueKind != JsonValueKind.Array)
                 throw new FormatException("\"events\" must be an array");
@@ -54,21 +70,23 @@ public sealed record AnalyticsBatch(string? InstanceId, IReadOnlyList<AnalyticsE
     private static AnalyticsEvent ParseEvent(JsonElement item, int index)
     {
         if (item.ValueKind != JsonValueKind.Object) throw new FormatException($"events[{index}] must be an object");
-        if (!item.TryGetProperty("name", out var name) || name.ValueKind != JsonValueKind.String || string.IsNullOrEmpty(name.GetString()))
+        if (!item.TryGetProperty("name", out var name) || name.ValueKind != JsonValueKind.String ||
+            StoredText.Of(name, $"events[{index}].name") is not { Length: > 0 } eventName)
             throw new FormatException($"events[{index}].name must be a non-empty text");
         string? time = null;
         if (item.TryGetProperty("time", out var t) && t.ValueKind != JsonValueKind.Null)
         {
             if (t.ValueKind != JsonValueKind.String) throw new FormatException($"events[{index}].time must be a text");
-            time = t.GetString();
+            time = StoredText.Of(t, $"events[{index}].time");
         }
         var parameters = new List<AnalyticsParameter>();
         if (item.TryGetProperty("params", out var ps) && ps.ValueKind != JsonValueKind.Null)
         {
             if (ps.ValueKind != JsonValueKind.Object) throw new FormatException($"events[{index}].params must be an object");
-            foreach (var p in ps.EnumerateObject()) parameters.Add(ToParameter(p.Name, p.Value));
+            foreach (var p in ps.EnumerateObject())
+                parameters.Add(ToParameter(StoredText.NameOf(p, $"a parameter name of events[{index}]"), p.Value));
         }
-        return new AnalyticsEvent(name.GetString()!, time, parameters);
+        return new AnalyticsEvent(eventName, time, parameters);
     }
 
     // A number keeps the type its JSON text shows: integral literals are integers, the rest doubles.
@@ -77,7 +95,7 @@ public sealed record AnalyticsBatch(string? InstanceId, IReadOnlyList<AnalyticsE
         switch (value.ValueKind)
         {
             case JsonValueKind.String:
-                return new AnalyticsParameter(name, ParameterType.Text, 0, 0, value.GetString());
+                return new AnalyticsParameter(name, ParameterType.Text, 0, 0, StoredText.Of(value, $"parameter \"{name}\""));
             case JsonValueKind.Number:
                 var raw = value.GetRawText();
                 if (raw.IndexOfAny(['.', 'e', 'E']) < 0 && value.TryGetInt64(out var integer))

@@ -48,7 +48,7 @@ public sealed record LogBatch(IReadOnlyDictionary<string, string?> User, long? T
             {
                 user[key] = root.TryGetProperty(key, out var value) ? value.ValueKind switch
                 {
-                    JsonValueKind.String => value.GetString(),
+                    JsonValueKind.String => StoredText.Of(value, $"\"{key}\""),
                     JsonValueKind.Null => null,
                     _ => throw new FormatException($"\"{key}\" must be a text or null"),
                 } : null;
@@ -77,14 +77,15 @@ public sealed record LogBatch(IReadOnlyDictionary<string, string?> User, long? T
     private static LogEvent ParseEvent(JsonElement item, int index)
     {
         if (item.ValueKind != JsonValueKind.Object) throw new FormatException($"log[{index}] must be an object");
-        if (!item.TryGetProperty("event", out var name) || name.ValueKind != JsonValueKind.String || string.IsNullOrEmpty(name.GetString()))
+        if (!item.TryGetProperty("event", out var name) || name.ValueKind != JsonValueKind.String ||
+            StoredText.Of(name, $"log[{index}].event") is not { Length: > 0 } eventName)
             throw new FormatException($"log[{index}].event must be a non-empty text");
         string? time = null;
         if (item.TryGetProperty("time", out var t))
         {
             time = t.ValueKind switch
             {
-                JsonValueKind.String => t.GetString(),
+                JsonValueKind.String => StoredText.Of(t, $"log[{index}].time"),
                 JsonValueKind.Null => null,
                 _ => throw new FormatException($"log[{index}].time must be a text"),
             };
@@ -99,11 +100,19 @@ public sealed record LogBatch(IReadOnlyDictionary<string, string?> User, long? T
             foreach (var property in item.EnumerateObject())
             {
                 if (property.NameEquals("event") || property.NameEquals("time")) continue;
-                property.WriteTo(writer);
+                try
+                {
+                    property.WriteTo(writer);
+                }
+                catch (InvalidOperationException)
+                {
+                    // Rewriting an escaped half of a surrogate pair fails: the value is not text at all.
+                    throw new FormatException($"log[{index}] holds a text that is not valid Unicode");
+                }
                 count++;
             }
             writer.WriteEndObject();
         }
-        return new LogEvent(name.GetString()!, time, count == 0 ? null : Encoding.UTF8.GetString(buffer.ToArray()));
+        return new LogEvent(eventName, time, count == 0 ? null : Encoding.UTF8.GetString(buffer.ToArray()));
     }
 }

@@ -43,7 +43,7 @@ public sealed class CallVideoStep : IContentStep
 
     public string Fingerprint(BuildContext context)
     {
-        var parts = new List<string> { Version, Pictures.PictureStep.ArtVersion, $"{width}x{height}", secondsOverride?.ToString() ?? "" };
+        var parts = new List<string> { Version, Pictures.PictureStep.ArtVersion, FrameEncoder.Settings, $"{width}x{height}", secondsOverride?.ToString() ?? "" };
         foreach (var kind in characters)
         {
             var song = SongLocator.Find(context.OutputRoot, kind);

@@ -11,10 +11,20 @@ public sealed class FrameEncoder : IDisposable
     public const int EncoderThreads = 2;
 
     /// <summary>
+    /// Frame-type and macroblock-tree decisions made in the calling thread. With frame threads x264 otherwise
+    /// runs its lookahead in a thread of its own, and at a keyframe that thread looks at however many
+    /// frames have happened to arrive, so the same frames could encode differently from run to run.
+    /// </summary>
+    public const string EncoderParameters = "sync-lookahead=0";
+
+    /// <summary>
     /// The flat cartoon frames compress well even with x264's quicker analysis: at CRF 28 "veryfast"
     /// gives files as small as "medium" at CRF 30, with about 40 % less encoding time.
     /// </summary>
     public const string Preset = "veryfast";
+
+    /// <summary>What the video steps put in their fingerprints, so that a change of encoder settings re-encodes.</summary>
+    public static readonly string Settings = $"{Preset} threads={EncoderThreads} {EncoderParameters}";
 
     private readonly Process process;
     private readonly Stream input;
@@ -58,7 +68,8 @@ public sealed class FrameEncoder : IDisposable
         if (audioPath != null) args.AddRange(["-map", "1:a:0", "-c:a", "aac", "-b:a", "96k", "-ac", "2", "-flags:a", "+bitexact"]);
         args.AddRange([
             "-c:v", "libx264", "-preset", Preset, "-crf", crf.ToString(inv), "-pix_fmt", "yuv420p",
-            "-profile:v", "high", "-threads", EncoderThreads.ToString(inv), "-g", (fps * 4).ToString(inv),
+            "-profile:v", "high", "-threads", EncoderThreads.ToString(inv),
+            "-x264-params", EncoderParameters, "-g", (fps * 4).ToString(inv),
             "-fflags", "+bitexact", "-flags:v", "+bitexact", "-map_metadata", "-1", "-map_chapters", "-1",
             "-movflags", "+faststart", "-f", "mp4", output,
         ]);

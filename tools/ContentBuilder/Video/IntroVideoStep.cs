@@ -37,7 +37,7 @@ public sealed class IntroVideoStep : IContentStep
 
     // The jingle is made with the sound builder's instruments: a change there changes the intro too.
     public string Fingerprint(BuildContext context) =>
-        Pipeline.Fingerprint.Of(Version, Pictures.PictureStep.ArtVersion, seconds.ToString(System.Globalization.CultureInfo.InvariantCulture), divisor.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        Pipeline.Fingerprint.Of(Version, Pictures.PictureStep.ArtVersion, FrameEncoder.Settings, seconds.ToString(System.Globalization.CultureInfo.InvariantCulture), divisor.ToString(System.Globalization.CultureInfo.InvariantCulture),
             Pipeline.Fingerprint.OfDirectory(Path.Combine(context.RepoRoot, "tools", "ContentBuilder", "Audio")));
 
     /// <summary>The four videos; <paramref name="jingle"/> is the WAV file they carry as their sound.</summary>
