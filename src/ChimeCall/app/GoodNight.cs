@@ -57,6 +57,8 @@ public sealed class GoodNight : Component
     public static GoodNight Show()
     {
         if (Instance is { } showing) return showing;
+        // A gate left open would lead to a screen hidden under the good night.
+        if (KidsLock.IsShowing) KidsLock.instance!.Close();
         var root = new GameObject(ObjectName, null, rect: true);
         root.DontDestroyOnLoad();
         var canvas = root.AddComponent<Canvas>();

@@ -41,8 +41,13 @@ public sealed class PlayTimeTests
         Assert.False(GoodNight.IsShowing);
         Assert.InRange(keeper.PlayedSeconds, 58.9f, 59.2f);
 
+        // A kids lock left open (here from the info button) closes without an answer when the good night comes.
+        var answers = g.OpenLock();
         g.World.Seconds(1.2);
         Assert.True(GoodNight.IsShowing);
+        g.World.Seconds(0.3);
+        Assert.False(KidsLock.IsShowing);
+        Assert.Empty(answers);
         Assert.Equal(GoodNight.ObjectName, GameObject.Find(GoodNight.ObjectName)!.Name);
         Assert.Contains(g.Runtime.Sounds.Since(0), s => s.Path.EndsWith(GoodNight.LullabyPath, StringComparison.Ordinal));
 
