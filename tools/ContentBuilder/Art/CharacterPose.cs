@@ -20,9 +20,6 @@ public sealed record CharacterPose
     /// <summary>Upward hop in local units; the ground shadow stays put.</summary>
     public float Hop { get; init; }
 
-    /// <summary>Asleep: the eyes shut in soft downward curves (the good-night screen).</summary>
-    public bool Asleep { get; init; }
-
     /// <summary>1 eyes open, 0 shut (blinking).</summary>
     public float EyeOpen { get; init; } = 1;
 
@@ -31,6 +28,15 @@ public sealed record CharacterPose
 
     /// <summary>Squash (&lt;1) and stretch (&gt;1) of the body along y, for bouncy motion.</summary>
     public float Stretch { get; init; } = 1;
+
+    /// <summary>The eyes' drawing; <see cref="EyeStyle.Normal"/> follows <see cref="EyeOpen"/>, <see cref="Happy"/> and the look.</summary>
+    public EyeStyle Eyes { get; init; }
+
+    /// <summary>The mouth's drawing; <see cref="MouthStyle.Normal"/> follows <see cref="MouthOpen"/> and <see cref="Happy"/>.</summary>
+    public MouthStyle Mouth { get; init; }
+
+    /// <summary>Eyebrows from -1 (knitted down) to 1 (raised high); none when null.</summary>
+    public float? Brows { get; init; }
 
     public static readonly CharacterPose Portrait = new();
     public static readonly CharacterPose Waving = new() { RightArm = 140, HeadTilt = -6 };
@@ -44,3 +50,10 @@ public sealed record CharacterPose
         ("talking_closed", TalkingClosed), ("happy", Joyful),
     ];
 }
+
+/// <summary>Eye shapes beyond open and shut.</summary>
+public enum EyeStyle { Normal, Wide, Dizzy, Hearts, Squeeze, Stars, Asleep }
+
+/// <summary>Mouth shapes beyond the smile and the round open mouth.</summary>
+public enum MouthStyle { Normal, O, Tongue, Chew, Wobble }
+

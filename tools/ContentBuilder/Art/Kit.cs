@@ -169,22 +169,9 @@ public static class Kit
     /// the closed smiling arc instead. The pupil looks towards (lookX, lookY) in -1..1.
     /// </summary>
     public static void Eye(SKCanvas canvas, float x, float y, float r, float open = 1, bool happy = false,
-        float lookX = 0, float lookY = 0, SKColor? ink = null, bool asleep = false)
+        float lookX = 0, float lookY = 0, SKColor? ink = null)
     {
         var dark = ink ?? Palette.Ink;
-        if (asleep)
-        {
-            // A relaxed lid curving down, with two short lashes: peaceful rather than squeezed shut.
-            using var lid = Stroke(dark, r * 0.26f);
-            var p = new SKPath();
-            p.MoveTo(x - r * 0.8f, y - r * 0.1f);
-            p.QuadTo(x, y + r * 0.75f, x + r * 0.8f, y - r * 0.1f);
-            canvas.DrawPath(p, lid);
-            using var lash = Stroke(dark, r * 0.16f);
-            canvas.DrawLine(x - r * 0.35f, y + r * 0.28f, x - r * 0.5f, y + r * 0.6f, lash);
-            canvas.DrawLine(x + r * 0.35f, y + r * 0.28f, x + r * 0.5f, y + r * 0.6f, lash);
-            return;
-        }
         if (happy)
         {
             using var arc = Stroke(dark, r * 0.32f);

@@ -101,7 +101,7 @@ public sealed class GoodNightPicturesStep : PictureStep
             using var pillow = Kit.Ellipse(270, 430, 185, 78);
             Kit.Shape(c, pillow, new SKColor(0xEE, 0xEA, 0xFB), 7, new SKColor(0x8C, 0x86, 0xC2), light: 0.2f);
 
-            var asleep = new CharacterPose { Asleep = true, HeadTilt = -14 };
+            var asleep = new CharacterPose { Eyes = EyeStyle.Asleep, HeadTilt = -14 };
             CharacterPainter.DrawHead(c, CharacterKind.Bear, asleep, 250, 330, 0.9f);
 
             // The blanket is tucked under the chin and rises over the curled-up body to the feet.
