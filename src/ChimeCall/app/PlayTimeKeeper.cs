@@ -28,6 +28,7 @@ public sealed class PlayTimeKeeper : SceneSingleton<PlayTimeKeeper>
     public const float StoreEverySeconds = 5f;
     /// <summary>Longest wait for a call in progress to end with its song; past it the call is closed the way the back move closes it.</summary>
     public const float CallEndWait = 90f;
+    public const int MaxBackMoves = 6;
 
     private float seconds;
     private float until;
@@ -143,6 +144,15 @@ public sealed class PlayTimeKeeper : SceneSingleton<PlayTimeKeeper>
         }
         if (!LimitReached || GrownUpCorner.IsOpen) yield break;
         GoodNight.Show();
+        // Under the good night the open app closes as the back move closes it, so nothing in it plays on
+        // (a talking character would still answer the microphone). A screen that keeps its depth gets a few tries.
+        for (var tries = 0; SwipeTest.curState > 0 && tries < MaxBackMoves; tries++)
+        {
+            while (SwipeTest.swipeStep is { IsDone: false }) yield return null;
+            GameObject.Find("SwipeTest")?.GetComponent<SwipeTest>()?.Swipe(false);
+            Sound.VTSoundManager.Instance.StopAllEffectSound(); // the back move's click, under the lullaby
+            yield return null;
+        }
     }
 
     // Filled in once the call screens are on the main line.

@@ -1,5 +1,6 @@
 // The daily play-time limit: counting with focus, the good night at the limit, days by the wall clock, and a grown-up's extra time.
 using ChimeCall.App;
+using ChimeCall.Phone;
 using ChimeCall.Sound;
 using Engine;
 using Engine.UI;
@@ -66,6 +67,24 @@ public sealed class PlayTimeTests
         Play(g, 70);
         Assert.False(VTSoundManager.Instance.bgmSource!.IsPlaying);
         Assert.Equal(played, keeper.PlayedSeconds);
+    }
+
+    [Fact]
+    public void An_open_app_closes_under_the_good_night_and_play_goes_on_from_home()
+    {
+        using var g = new GateWorld();
+        g.RegisterKeypad();
+        var keeper = Start(g, 1, new TestClock(Noon));
+        g.Tap("Canvas_BG/Phone/Parant/Depth1/Icons/KeyPad");
+        g.World.Seconds(0.6);
+        Assert.Equal(1, SwipeTest.curState);
+        Play(g, 61);
+        Assert.True(GoodNight.IsShowing);
+        g.World.Seconds(1);
+        Assert.Equal(0, SwipeTest.curState);
+        Assert.Null(Objects.FindObjectOfType<KeyPadDepth>());
+        Assert.True(VTSoundManager.Instance.bgmSource!.Clip!.SourcePath.Contains("goodnight_lullaby", StringComparison.Ordinal));
+        Assert.True(keeper.LimitReached);
     }
 
     [Fact]
