@@ -52,6 +52,7 @@ public sealed class GoodNight : Component
     private AudioClip? musicBefore;
     private float musicVolumeBefore;
     private bool musicWasPlaying;
+    private AudioClip? lullaby;
 
     /// <summary>Covers every screen with the good night (once; a second call keeps the one showing).</summary>
     public static GoodNight Show()
@@ -173,9 +174,10 @@ public sealed class GoodNight : Component
         if (holder.Current.screen == this) holder.Current.screen = null;
     }
 
-    /// <summary>Fades in, lets the stars twinkle, the bear breathe and the z's float up.</summary>
+    /// <summary>Fades in, lets the stars twinkle, the bear breathe and the z's float up; no other music starts under it.</summary>
     protected override void Update()
     {
+        if (VTSoundManager.instance?.bgmSource is { IsPlaying: true } music && music.Clip != lullaby) music.Stop();
         var dt = Runtime.Clock.UnscaledDeltaTime;
         shown += dt;
         if (group != null) group.Alpha = Math.Min(1f, shown / FadeInSeconds);
@@ -200,15 +202,15 @@ public sealed class GoodNight : Component
         musicBefore = sounds.bgmSource?.Clip;
         musicVolumeBefore = sounds.bgmSource?.Volume ?? 1f;
         musicWasPlaying = sounds.bgmSource?.IsPlaying ?? false;
-        var clip = VTResourceLoader.Load<AudioClip>(LullabyPath);
-        if (clip == null)
+        lullaby = VTResourceLoader.Load<AudioClip>(LullabyPath);
+        if (lullaby == null)
         {
             sounds.StopBGM();
             return;
         }
-        sounds.PlayBGM(clip, LullabyVolume);
+        sounds.PlayBGM(lullaby, LullabyVolume);
         sounds.bgmSource!.Loop = false;
-        StartStep(FadeLullaby(sounds.bgmSource, clip.Length));
+        StartStep(FadeLullaby(sounds.bgmSource, lullaby.Length));
     }
 
     /// <summary>The lullaby grows softer over its whole length and ends in silence.</summary>

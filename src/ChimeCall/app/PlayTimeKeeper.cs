@@ -29,6 +29,7 @@ public sealed class PlayTimeKeeper : SceneSingleton<PlayTimeKeeper>
     /// <summary>Longest wait for a call in progress to end with its song; past it the call is closed the way the back move closes it.</summary>
     public const float CallEndWait = 90f;
     public const int MaxBackMoves = 6;
+    public const string MainSceneName = "MainScene";
 
     private float seconds;
     private float until;
@@ -135,6 +136,8 @@ public sealed class PlayTimeKeeper : SceneSingleton<PlayTimeKeeper>
     private IEnumerator Bedtime()
     {
         Runtime.Log.Info($"[Debug] play time used up: {seconds:0} s of {AllowedSeconds:0} s");
+        // The start of a run (intro, title) and the grown-ups' more-apps page run to the home screen first.
+        while (Runtime.Scenes.ActiveScene.Name != MainSceneName) yield return null;
         if (GameObject.Find("autoCall") != null || GameObject.Find("autoMSG") != null) Objects.FindObjectOfType<AutoCall>()?.AutoCallRed();
         var waited = 0f;
         while (CallInProgress() && waited < CallEndWait)

@@ -228,6 +228,29 @@ public sealed class PlayTimeTests
     }
 
     [Fact]
+    public void A_run_that_starts_with_the_day_used_up_goes_to_the_home_screen_first_and_no_other_music_plays_under_the_good_night()
+    {
+        using var g = new GateWorld();
+        g.Runtime.WallClock = new TestClock(Noon);
+        g.Runtime.Preferences.SetInt(PlayTimeKeeper.LimitKey, 15);
+        g.Runtime.Preferences.SetFloat(PlayTimeKeeper.SecondsKey, 15 * 60 + 5);
+        g.Runtime.Preferences.SetString(PlayTimeKeeper.DayKey, "2026-03-10");
+        g.Runtime.Preferences.SetInt("permissionNotice", 1);
+        g.Runtime.Preferences.SetInt(PolicyPopup.AgreeKey, 1);
+        PlayTimeKeeper.Init();
+        g.Runtime.Scenes.LoadScene("IntroScene");
+        g.World.Seconds(3);
+        Assert.False(GoodNight.IsShowing);
+        Assert.True(g.World.RunUntil(() => g.Runtime.Scenes.ActiveScene.Name == "MainScene", 20));
+        g.World.Frames(3);
+        Assert.True(GoodNight.IsShowing);
+        // The home screen's music, started again under it (as a back move does), is stopped at once.
+        VTSoundManager.Instance.PlayBGM("Sounds/bgm_main");
+        g.World.Frames(1);
+        Assert.False(VTSoundManager.Instance.bgmSource!.IsPlaying);
+    }
+
+    [Fact]
     public void With_no_limit_play_is_counted_but_the_good_night_never_comes()
     {
         using var g = new GateWorld();
