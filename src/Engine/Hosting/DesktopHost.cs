@@ -36,7 +36,7 @@ public sealed unsafe class DesktopHost : EngineHost
         Runtime.Screen.Resize(device.Width, device.Height);
         Renderer = new RenderSystem(device);
         Runtime.AddSystem(Renderer);
-        Runtime.Log.Info($"[Debug] window {device.Width}x{device.Height} on {SDL_GetCurrentVideoDriver()}");
+        Runtime.Log.Info($"[Debug] window {device.Width}x{device.Height} on {SDL_GetCurrentVideoDriver()}, renderer {SDL_GetRendererName(device.Renderer)}");
     }
 
     public override bool FixedFrameTime => false;
