@@ -28,6 +28,7 @@ public sealed class PlayTimeKeeper : SceneSingleton<PlayTimeKeeper>
     public const float StoreEverySeconds = 5f;
     /// <summary>Longest wait for a call in progress to end with its song; past it the call is closed the way the back move closes it.</summary>
     public const float CallEndWait = 90f;
+    public const float CallQuietSeconds = 1f;
     public const int MaxBackMoves = 6;
     public const string MainSceneName = "MainScene";
 
@@ -139,11 +140,19 @@ public sealed class PlayTimeKeeper : SceneSingleton<PlayTimeKeeper>
         // The start of a run (intro, title) and the grown-ups' more-apps page run to the home screen first.
         while (Runtime.Scenes.ActiveScene.Name != MainSceneName) yield return null;
         if (GameObject.Find("autoCall") != null || GameObject.Find("autoMSG") != null) Objects.FindObjectOfType<AutoCall>()?.AutoCallRed();
-        var waited = 0f;
-        while (CallInProgress() && waited < CallEndWait)
+        if (CallInProgress())
         {
-            waited += Runtime.Clock.UnscaledDeltaTime;
-            yield return null;
+            // The call ends with its song first; it counts as over once it has been quiet for a moment
+            // (the calling screen hands over to the video and the song within that), or after CallEndWait,
+            // when the back moves below close it.
+            var (waited, quiet) = (0f, 0f);
+            while (quiet < CallQuietSeconds && waited < CallEndWait)
+            {
+                yield return null;
+                var dt = Runtime.Clock.UnscaledDeltaTime;
+                waited += dt;
+                quiet = CallInProgress() ? 0 : quiet + dt;
+            }
         }
         if (!LimitReached || GrownUpCorner.IsOpen) yield break;
         GoodNight.Show();
@@ -158,8 +167,10 @@ public sealed class PlayTimeKeeper : SceneSingleton<PlayTimeKeeper>
         }
     }
 
-    // Filled in once the call screens are on the main line.
-    private static bool CallInProgress() => false;
+    /// <summary>A call from its ringing to the end of its song, from the call list or a surprise call taken.</summary>
+    private static bool CallInProgress() =>
+        (CallWait.Instance is { } calling && calling.GameObject.ActiveInHierarchy)
+        || (CallVideoPlayer.instance is { } player && (player.audioSource?.IsPlaying == true || player.videoPlayer?.IsPlaying == true));
 
     private void OnFocus(bool focused)
     {
