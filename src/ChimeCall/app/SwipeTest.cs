@@ -3,6 +3,7 @@ using System.Collections;
 using System.Numerics;
 using ChimeCall.Framework.Analytics;
 using ChimeCall.Framework.App;
+using ChimeCall.Games;
 using ChimeCall.Phone;
 using ChimeCall.Sound;
 using Engine;
@@ -88,10 +89,19 @@ public class SwipeTest : VTBaseInteractive
             if (messages != null && curState == 2 && AutoCall.isMassageDepth3) messages.SetActive(false);
             AutoCall.canAutocallParticle = false;
             Sounds()?.PlaySound(btnClip, 1.0f);
-            if (GameObject.Find("Board(Clone)") is { } board)
+            if (GameObject.Find(Board.ObjectName) is { } board)
             {
-                // The photo puzzle's board closes back to the games menu's photo view (which the games menu shows again).
+                // The photo puzzle's board closes back to the live camera; the depth stays.
+                GameDepth.ShowPhotoCapture();
                 board.Destroy();
+                return;
+            }
+            if (DefaultPuzzleDepth.backBtnforExit)
+            {
+                // A picture puzzle being played goes back to its picture choice; the depth stays.
+                if (Objects.FindObjectOfType<DefaultPuzzleDepth>() is not { } puzzle) return;
+                puzzle.GameObject.SetActive(false);
+                puzzle.GameObject.SetActive(true);
                 return;
             }
             Sounds()?.ReStartBGM();
@@ -141,7 +151,7 @@ public class SwipeTest : VTBaseInteractive
         {
             Runtime.Screen.SleepTimeout = ScreenInfo.SystemSetting;
             AutoCall.CanRandomCall = true;
-            // The calling screen, when open, stops its ringing, video and song itself when the strip leaves it.
+            CallWait.CallWaitStopAllSteps();
             Objects.FindObjectOfType<AutoCall>()?.ClearRandomCall();
             if (Depth3.IsAlive()) Depth3.Transform.LocalPosition = new Vector3(2 * x, 70, 0);
         }
@@ -154,7 +164,7 @@ public class SwipeTest : VTBaseInteractive
         while (true)
         {
             // An alert on top takes the back key for itself.
-            if (Runtime.Input.GetKeyUp(Key.Back) && !VTNativePopupController.IsBackKeyTaken())
+            if (Runtime.Input.GetKeyUp(Key.Back) && !VTNativePopupController.IsBackKeyTaken() && !GoodNight.IsShowing)
             {
                 if (!AutoCall.CanRandomCall)
                 {
@@ -166,7 +176,14 @@ public class SwipeTest : VTBaseInteractive
                 {
                     popup.SetActive(false);
                 }
-                else if (curState == 0)
+                // Home means home in view: when the other watcher's back move has just set off there, this
+                // press was that move's, and the refused request below keeps it from arming the exit.
+                else if (curState == 0 && swipeStep is not { IsDone: false } && ChildLock.IsOn)
+                {
+                    // The back key never quits under the child lock; the toast sends the child to a grown-up.
+                    ChildLock.ShowExitToast();
+                }
+                else if (curState == 0 && swipeStep is not { IsDone: false })
                 {
                     var t1 = Runtime.Clock.Time;
                     VTNativePopupController.ShowToast(LocalizationTable.GetText("exit_program"), false);

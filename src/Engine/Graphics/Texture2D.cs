@@ -1,4 +1,4 @@
-// A picture in memory: RGBA pixels that code can read and write, drawn by the renderer.
+// A picture in memory: RGBA pixels that code can read and write (or a video frame's YUV planes), drawn by the renderer.
 namespace Engine.Graphics;
 
 /// <summary>
@@ -6,6 +6,8 @@ namespace Engine.Graphics;
 /// corner (y up, like the screen). The raw buffer (<see cref="RawPixels"/>, <see cref="UpdatePixels"/>)
 /// holds rows from the top, as files, cameras and videos deliver them. Every change bumps
 /// <see cref="Version"/>; the renderer uploads a picture once and again only when the version moved.
+/// A video frame may be given as YUV planes (<see cref="UpdateYuv420"/>): the renderer then hands them
+/// to a YUV texture and converts them itself, and RGBA pixels are made from them only when code reads them.
 /// </summary>
 public sealed class Texture2D : Asset, IDisposable
 {
@@ -16,6 +18,9 @@ public sealed class Texture2D : Asset, IDisposable
     private byte[]? decoded;
     private byte[]? encoded;
     private bool pristine;
+    // The planes of the last video frame, when that is what the picture holds; the RGBA pixels are made from them on demand.
+    private byte[]? planes;
+    private bool rgbaStale;
 
     public Texture2D(int width, int height, TextureFormat format = TextureFormat.Rgba32, bool mipmaps = false)
     {
@@ -58,6 +63,36 @@ public sealed class Texture2D : Asset, IDisposable
     /// <summary>Whether the pixels are in memory (false for a picture from a file nothing has read yet).</summary>
     public bool IsDecoded => decoded != null;
 
+    /// <summary>True while the picture holds a video frame's YUV planes (<see cref="YuvPlanes"/>).</summary>
+    public bool IsYuv => planes != null;
+
+    /// <summary>The I420 planes of the video frame the picture holds; empty when it holds RGBA pixels.</summary>
+    public ReadOnlySpan<byte> YuvPlanes => planes;
+
+    /// <summary>
+    /// Replaces the picture with a video frame given as I420 planes (<see cref="Yuv420"/>); the picture
+    /// takes the frame's size. The renderer converts the planes; reading pixels converts them here.
+    /// </summary>
+    public void UpdateYuv420(ReadOnlySpan<byte> yuv, int width, int height)
+    {
+        var size = Yuv420.Size(width, height);
+        if (width <= 0 || height <= 0 || yuv.Length < size)
+            throw new ArgumentException($"a {width} x {height} YUV frame needs {Math.Max(0, size)} bytes, got {yuv.Length}");
+        lock (DecodeGate)
+        {
+            // The RGBA pixels are made only if code reads them; a file's bytes no longer apply.
+            if (width != Width || height != Height) decoded = null;
+            Width = width;
+            Height = height;
+            encoded = null;
+            pristine = false;
+        }
+        if (planes == null || planes.Length != size) planes = new byte[size];
+        yuv[..size].CopyTo(planes);
+        rgbaStale = true;
+        Changed();
+    }
+
     /// <summary>
     /// The pixels as they are now, without a copy, for work off the engine thread on a picture that
     /// does not change meanwhile (a loaded frame or mask). A new size or a decode gives the picture a
@@ -65,10 +100,10 @@ public sealed class Texture2D : Asset, IDisposable
     /// </summary>
     public ReadOnlyMemory<byte> PixelMemory => Pixels;
 
-    /// <summary>Decodes a PNG or JPEG; null when the bytes are not a picture (or a damaged one).</summary>
-    public static Texture2D? FromEncoded(ReadOnlySpan<byte> encoded, string name = "")
+    /// <summary>Decodes a PNG or JPEG; null when the bytes are not a picture (or, with <paramref name="wholeOnly"/>, one cut short).</summary>
+    public static Texture2D? FromEncoded(ReadOnlySpan<byte> encoded, string name = "", bool wholeOnly = false)
     {
-        var rgba = PictureCodec.Decode(encoded, out var w, out var h);
+        var rgba = PictureCodec.Decode(encoded, out var w, out var h, wholeOnly);
         return rgba == null ? null : new Texture2D(w, h, rgba, isEncoded: false) { Name = name };
     }
 
@@ -83,7 +118,19 @@ public sealed class Texture2D : Asset, IDisposable
         return new Texture2D(w, h, encoded.ToArray(), isEncoded: true) { Name = name };
     }
 
-    private byte[] Pixels => decoded ?? Decode();
+    private byte[] Pixels => planes != null ? FromPlanes() : decoded ?? Decode();
+
+    /// <summary>The RGBA pixels of the video frame the picture holds, converted when the frame is newer than they are.</summary>
+    private byte[] FromPlanes()
+    {
+        lock (DecodeGate)
+        {
+            if (decoded == null || decoded.Length != Width * Height * 4) (decoded, rgbaStale) = (new byte[Width * Height * 4], true);
+            if (rgbaStale && planes != null) Yuv420.ToRgba(planes, decoded, Width, Height);
+            rgbaStale = false;
+            return decoded;
+        }
+    }
 
     private byte[] Decode()
     {
@@ -111,6 +158,8 @@ public sealed class Texture2D : Asset, IDisposable
             var pixels = Pixels;
             pristine = false;
             encoded = null;
+            // What is written goes into the RGBA pixels, which are the picture from now on.
+            planes = null;
             return pixels;
         }
     }
@@ -134,6 +183,8 @@ public sealed class Texture2D : Asset, IDisposable
     {
         var rgba = PictureCodec.Decode(encoded, out var w, out var h);
         if (rgba == null) return false;
+        planes = null;
+        rgbaStale = false;
         Width = w;
         Height = h;
         decoded = rgba;
@@ -215,6 +266,8 @@ public sealed class Texture2D : Asset, IDisposable
     {
         if (width <= 0 || height <= 0 || rgba.Length < width * height * 4)
             throw new ArgumentException($"a {width} x {height} frame needs {Math.Max(0, width * height * 4)} bytes, got {rgba.Length}");
+        planes = null;
+        rgbaStale = false;
         // A new frame replaces every pixel: a picture not decoded yet needs no decoding first.
         if (width != Width || height != Height || decoded == null)
         {
@@ -229,7 +282,12 @@ public sealed class Texture2D : Asset, IDisposable
     }
 
     /// <summary>Marks the pixels changed after writing into <see cref="RawPixels"/>, so the next frame shows them.</summary>
-    public void Apply() => Changed();
+    public void Apply()
+    {
+        // What was written went into the RGBA pixels, which are the picture from now on.
+        planes = null;
+        Changed();
+    }
 
     /// <summary>Scales the picture in place to <paramref name="width"/> × <paramref name="height"/> with bilinear filtering.</summary>
     public void ResizeBilinear(int width, int height)
@@ -249,6 +307,7 @@ public sealed class Texture2D : Asset, IDisposable
         decoded = [];
         encoded = null;
         pristine = false;
+        planes = null;
         Version++;
     }
 
