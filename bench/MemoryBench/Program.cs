@@ -2,6 +2,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json.Nodes;
+using ContentServer;
 using Engine.Tests.Support;
 
 namespace MemoryBench;
@@ -10,15 +11,18 @@ public static class Program
 {
     private static readonly string[] Apps = ["Call", "KeyPad", "Message", "Photo", "TalkingBuddy", "IceCream", "Game"];
 
-    public static int Main(string[] args)
+    public static async Task<int> Main(string[] args)
     {
-        // MemoryBench [seconds of play, 600] [runs, 3]
+        // MemoryBench [seconds of play, 600] [runs, 5]
         var seconds = args.Length > 0 ? double.Parse(args[0], CultureInfo.InvariantCulture) : 600;
-        var runs = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 3;
+        var runs = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 5;
         var root = AppProcess.RepositoryRoot();
-        var port = Environment.GetEnvironmentVariable("CHIMECALL_SERVER_PORT") ?? "8780";
-        using var server = ContentServer.Start(root, port);
-        Console.WriteLine($"MemoryBench: headless app, {seconds:0} s of play through {string.Join(", ", Apps)}; {runs} runs; content server on port {port}");
+        // The real content server, in this process on a free loopback port, for the app's downloads.
+        var serverData = Path.Combine(Path.GetTempPath(), "chimecall-memorybench-server-" + Guid.NewGuid().ToString("N"));
+        var options = new ContentServerOptions { Root = Path.Combine(root, "build", "content", "Server"), DatabasePath = Path.Combine(serverData, "events.sqlite") };
+        options.Urls.Add("http://127.0.0.1:0");
+        await using var server = await ContentServerApp.StartAsync(options);
+        Console.WriteLine($"MemoryBench: headless app, {seconds:0} s of play through {string.Join(", ", Apps)}; {runs} runs; content server at {server.BaseUrl}");
         var floors = new List<double>();
         var played = new List<double>();
         var shotPeaks = new List<double>();
@@ -48,6 +52,7 @@ public static class Program
             $"(min {floors.Min():0}, max {floors.Max():0}); ratio {Median(ratio):0.00}; goal 150 MB"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"screenshots: peak median {Median(shotPeaks):0} MB, a second after median {Median(shotAfter):0} MB (against {Median(played):0} MB before)"));
+        try { Directory.Delete(serverData, recursive: true); } catch (IOException) { }
         return 0;
     }
 
@@ -71,6 +76,7 @@ public static class Program
         }
         app.Send("""{"cmd":"advance","seconds":3}""");
         var home = Resident(app.Id);
+        if (Environment.GetEnvironmentVariable("MEMORYBENCH_HOME") != null) Report(app, "at home after start");
 
         var random = new Random(5);
         double played = 0;
@@ -108,9 +114,7 @@ public static class Program
             Process.Start("/bin/bash", $"-c \"awk '/^[0-9a-f]+-[0-9a-f]+ /{{name=$6}} /^Rss:/{{rss[name]+=$2}} END{{for(n in rss) print rss[n], n}}' /proc/{app.Id}/smaps | sort -rn | head -25\"")!.WaitForExit();
         }
         var managed = Managed(app);
-        var collected = app.Send("""{"cmd":"memory","collect":true}""");
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  after a full collection: resident {Resident(app.Id):0} MB, managed heap {collected["managed"]!.GetValue<double>():0} MB, of it in use {collected["live"]!.GetValue<double>():0} MB"));
+        Report(app, "after play");
 
         // Screenshots: what each one takes, and whether it is given back.
         var before = Resident(app.Id);
@@ -122,9 +126,18 @@ public static class Program
         }
         Advance(app, 1);
         var after = Resident(app.Id);
+        if (Environment.GetEnvironmentVariable("MEMORYBENCH_HOME") != null) Report(app, "after the screenshots");
         app.Send("""{"cmd":"quit"}""");
         app.WaitForExit(20000);
         return new Result(home, afterPlay, managed, before, peak, after, opened);
+    }
+
+    /// <summary>Prints resident memory and the managed heap after a full collection: what the app really holds.</summary>
+    private static void Report(AppProcess app, string when)
+    {
+        var collected = app.Send("""{"cmd":"memory","collect":true}""");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  {when}, after a full collection: resident {Resident(app.Id):0} MB, managed heap {collected["managed"]!.GetValue<double>():0} MB, of it in use {collected["live"]!.GetValue<double>():0} MB"));
     }
 
     private static double Advance(AppProcess app, double seconds)

@@ -1,6 +1,7 @@
 // Times process start to the first frame on screen: a bare SDL window (the floor) and the app, taking turns in one run on a virtual display.
 using System.Diagnostics;
 using System.Globalization;
+using Engine.Tests.Support;
 
 namespace StartBench;
 
@@ -10,13 +11,13 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        // StartBench [runs] [--app PATH/ChimeCall.dll] [--display :N]; StartBench --bare is the floor's own child process.
+        // StartBench [runs] [--app PATH/ChimeCall.dll]; StartBench --bare is the floor's own child process.
         if (args.Contains("--bare")) return BareWindow.Run();
-        var runs = args.FirstOrDefault(a => !a.StartsWith("--", StringComparison.Ordinal) && !a.Contains('/') && !a.StartsWith(':')) is { } n ? int.Parse(n, CultureInfo.InvariantCulture) : 7;
+        var runs = args.FirstOrDefault(a => !a.StartsWith("--", StringComparison.Ordinal) && !a.Contains('/')) is { } n ? int.Parse(n, CultureInfo.InvariantCulture) : 7;
         var root = RepositoryRoot();
         var app = Option(args, "--app") ?? Path.Combine(root, "src", "ChimeCall", "bin", "Release", "net10.0", "ChimeCall.dll");
         if (!File.Exists(app)) throw new InvalidOperationException("build the app first: " + app);
-        using var display = Display.Start(Option(args, "--display") ?? ":20");
+        using var display = VirtualDisplay.Start();
         Console.WriteLine($"StartBench: process start to the first presented frame on {display.Name}, {runs} runs; floor: a bare SDL window (same binding, default renderer); app: {app}");
         var bare = new List<double>();
         var started = new List<double>();

@@ -22,7 +22,9 @@ public sealed unsafe class TextureCache
     private readonly Dictionary<(Texture2D Texture, uint Tint), Entry> tinted = new();
     private HashSet<(Texture2D, uint)> askedLastFrame = new();
     private HashSet<(Texture2D, uint)> askedThisFrame = new();
+    // Where a picture's pixels are prepared for an upload; let go once nothing was uploaded for a while.
     private byte[] scratch = [];
+    private long scratchUsed;
     private long frame;
     private const int MaxScaledPixels = 2400 * 2400;
     private readonly Dictionary<ScaledKey, Entry> scaled = new();
@@ -103,10 +105,10 @@ public sealed unsafe class TextureCache
         else
         {
             var size = texture.Width * texture.Height * 4;
-            if (scratch.Length < size) scratch = new byte[size];
-            PixelOps.CopyWithBledEdges(texture.ReadOnlyPixels, scratch.AsSpan(0, size), texture.Width, texture.Height);
-            fixed (byte* p = scratch) SDL_UpdateTexture(handle, null, (IntPtr)p, texture.Width * 4);
-            opaque = AllOpaque(scratch.AsSpan(0, size));
+            var buffer = Scratch(size);
+            PixelOps.CopyWithBledEdges(texture.ReadOnlyPixels, buffer.AsSpan(0, size), texture.Width, texture.Height);
+            fixed (byte* p = buffer) SDL_UpdateTexture(handle, null, (IntPtr)p, texture.Width * 4);
+            opaque = AllOpaque(buffer.AsSpan(0, size));
         }
         UploadCount++;
         entries[texture] = new Entry
@@ -154,9 +156,9 @@ public sealed unsafe class TextureCache
         SDL_SetTextureBlendMode(handle, SDL_BlendMode.SDL_BLENDMODE_BLEND);
         SDL_SetTextureScaleMode(handle, texture.FilterMode == FilterMode.Point ? SDL_ScaleMode.SDL_SCALEMODE_NEAREST : SDL_ScaleMode.SDL_SCALEMODE_LINEAR);
         var size = texture.Width * texture.Height * 4;
-        if (scratch.Length < size) scratch = new byte[size];
-        UploadedPixels(texture, key.Item2, scratch.AsSpan(0, size));
-        fixed (byte* p = scratch) SDL_UpdateTexture(handle, null, (IntPtr)p, texture.Width * 4);
+        var buffer = Scratch(size);
+        UploadedPixels(texture, key.Item2, buffer.AsSpan(0, size));
+        fixed (byte* p = buffer) SDL_UpdateTexture(handle, null, (IntPtr)p, texture.Width * 4);
         TintBakeCount++;
         tinted[key] = new Entry { Handle = handle, Version = texture.Version, Width = texture.Width, Height = texture.Height, LastFrame = frame };
         return handle;
@@ -226,6 +228,13 @@ public sealed unsafe class TextureCache
         return To8(c.R) << 24 | To8(c.G) << 16 | To8(c.B) << 8 | To8(c.A);
     }
 
+    private byte[] Scratch(int size)
+    {
+        if (scratch.Length < size) scratch = new byte[size];
+        scratchUsed = frame;
+        return scratch;
+    }
+
     /// <summary>Ends a frame: releases textures of destroyed pictures and of pictures not drawn for a while.</summary>
     public void EndFrame()
     {
@@ -241,6 +250,7 @@ public sealed unsafe class TextureCache
             if (texture.IsDestroyed || frame - e.LastFrame > ReleaseAfterFrames)
                 (stale ??= new()).Add(texture);
         if (stale != null) foreach (var t in stale) Release(t);
+        if (frame - scratchUsed > ReleaseAfterFrames) scratch = [];
         // Tinted copies go sooner: a tint not drawn for a second is likely a finished fade.
         List<(Texture2D, uint)>? staleTints = null;
         foreach (var (key, e) in tinted)
