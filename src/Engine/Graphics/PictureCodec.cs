@@ -20,16 +20,33 @@ public static class PictureCodec
         var info = new SKImageInfo(codec.Info.Width, codec.Info.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
         if (info.Width <= 0 || info.Height <= 0) return null;
         var pixels = new byte[info.Width * info.Height * 4];
-        SKCodecResult result;
-        unsafe
-        {
-            fixed (byte* p = pixels) result = codec.GetPixels(info, (IntPtr)p);
-        }
-        if (result is not (SKCodecResult.Success or SKCodecResult.IncompleteInput)) return null;
-        if (wholeOnly && result != SKCodecResult.Success) return null;
+        if (!GetPixels(codec, info, pixels, wholeOnly)) return null;
         width = info.Width;
         height = info.Height;
         return pixels;
+    }
+
+    /// <summary>
+    /// Decodes a PNG or JPEG of exactly <paramref name="width"/> × <paramref name="height"/> into
+    /// <paramref name="into"/> (rows from the top), as <see cref="Decode"/> would; false when it is not one.
+    /// </summary>
+    public static bool DecodeInto(ReadOnlySpan<byte> encoded, Span<byte> into, int width, int height)
+    {
+        if (encoded.IsEmpty || into.Length < width * height * 4) return false;
+        using var data = SKData.CreateCopy(encoded);
+        using var codec = SKCodec.Create(data);
+        if (codec == null || codec.Info.Width != width || codec.Info.Height != height) return false;
+        // Rows a file cut short does not reach stay clear, as in a new buffer.
+        into[..(width * height * 4)].Clear();
+        return GetPixels(codec, new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul), into, wholeOnly: false);
+    }
+
+    private static unsafe bool GetPixels(SKCodec codec, SKImageInfo info, Span<byte> into, bool wholeOnly)
+    {
+        SKCodecResult result;
+        fixed (byte* p = into) result = codec.GetPixels(info, (IntPtr)p);
+        if (result is not (SKCodecResult.Success or SKCodecResult.IncompleteInput)) return false;
+        return !wholeOnly || result == SKCodecResult.Success;
     }
 
     /// <summary>Whether the bytes start like a PNG or JPEG (any format Skia reads) of a positive size, and that size; nothing is decoded.</summary>

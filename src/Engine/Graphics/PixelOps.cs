@@ -113,6 +113,9 @@ public static class PixelOps
         finally { ArrayPool<byte>.Shared.Return(bled); }
     }
 
+    /// <summary>As <see cref="ResizeRegion"/>, for pixels whose edges are already bled (<see cref="BleedEdges"/>); <paramref name="bled"/> may be longer than the picture.</summary>
+    public static byte[] ResizeBledRegion(byte[] bled, int sw, int sh, Rect source, int dw, int dh) => ResizeRegionOf(bled, sw, sh, source, dw, dh);
+
     private static byte[] ResizeRegionOf(byte[] bled, int sw, int sh, Rect source, int dw, int dh)
     {
         var x0 = Math.Clamp((int)MathF.Round(source.X), 0, sw);
@@ -132,13 +135,22 @@ public static class PixelOps
     /// colour instead of the black that transparent pixels usually hold, so scaled pictures get no
     /// dark fringe while blending stays straight alpha.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void CopyWithBledEdges(ReadOnlySpan<byte> src, Span<byte> dst, int width, int height)
     {
         src.CopyTo(dst);
+        BleedEdges(dst, width, height);
+    }
+
+    /// <summary>
+    /// <see cref="CopyWithBledEdges"/> in place. Only clear pixels change, they stay clear, and their
+    /// colour comes from visible ones only, so the result is the same as bleeding into a copy.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void BleedEdges(Span<byte> pixels, int width, int height)
+    {
         if (width <= 0 || height <= 0) return;
-        var source = MemoryMarshal.Cast<byte, uint>(src)[..(width * height)];
-        var target = MemoryMarshal.Cast<byte, uint>(dst);
+        var target = MemoryMarshal.Cast<byte, uint>(pixels)[..(width * height)];
+        ReadOnlySpan<uint> source = target;
         // Per row, which columns have a visible pixel within one column: a clear pixel is bled only
         // when one of its three rows says so there (most clear pixels of a text's raster are far from
         // any glyph), and a row with no visible pixel near it is skipped whole.

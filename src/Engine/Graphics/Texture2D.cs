@@ -57,6 +57,19 @@ public sealed class Texture2D : Asset, IDisposable
     /// <summary>The pixels for reading only (the renderer's uploads): the picture stays as its file, so its pixels can be let go.</summary>
     internal ReadOnlySpan<byte> ReadOnlyPixels => Pixels;
 
+    /// <summary>
+    /// Writes the pixels into <paramref name="into"/> (the renderer's uploads). A picture still as its
+    /// file and not decoded is decoded straight into it and keeps no decoded copy of its own.
+    /// </summary>
+    internal void CopyPixelsTo(Span<byte> into)
+    {
+        lock (DecodeGate)
+        {
+            if (decoded == null && planes == null && encoded != null && PictureCodec.DecodeInto(encoded, into, Width, Height)) return;
+            Pixels.AsSpan(0, Width * Height * 4).CopyTo(into);
+        }
+    }
+
     /// <summary>The pixels' size once decoded.</summary>
     public override long PayloadBytes => (long)Width * Height * 4;
 

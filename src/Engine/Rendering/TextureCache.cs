@@ -106,7 +106,7 @@ public sealed unsafe class TextureCache
         {
             var size = texture.Width * texture.Height * 4;
             var buffer = Scratch(size);
-            PixelOps.CopyWithBledEdges(texture.ReadOnlyPixels, buffer.AsSpan(0, size), texture.Width, texture.Height);
+            UploadedPixels(texture, Untinted, buffer.AsSpan(0, size));
             fixed (byte* p = buffer) SDL_UpdateTexture(handle, null, (IntPtr)p, texture.Width * 4);
             opaque = AllOpaque(buffer.AsSpan(0, size));
         }
@@ -184,7 +184,10 @@ public sealed unsafe class TextureCache
             return e.Handle;
         }
         if (!scaledAskedLastFrame.Contains(key)) return null;
-        var pixels = PixelOps.ResizeRegion(texture.ReadOnlyPixels, texture.Width, texture.Height, source, width, height);
+        var whole = texture.Width * texture.Height * 4;
+        var bled = Scratch(whole);
+        UploadedPixels(texture, Untinted, bled.AsSpan(0, whole));
+        var pixels = PixelOps.ResizeBledRegion(bled, texture.Width, texture.Height, source, width, height);
         if (key.Tint != Untinted) MultiplyTint(pixels, key.Tint);
         // A picture whose pixels change every frame (a counting text) keeps its copy's texture: same key, same size.
         var handle = e != null ? e.Handle : SDL_CreateTexture(device.Renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, SDL_TextureAccess.SDL_TEXTUREACCESS_STATIC, width, height);
@@ -206,7 +209,8 @@ public sealed unsafe class TextureCache
     /// </summary>
     internal static void UploadedPixels(Texture2D texture, uint tint, Span<byte> into)
     {
-        PixelOps.CopyWithBledEdges(texture.ReadOnlyPixels, into, texture.Width, texture.Height);
+        texture.CopyPixelsTo(into);
+        PixelOps.BleedEdges(into, texture.Width, texture.Height);
         if (tint != Untinted) MultiplyTint(into, tint);
     }
 

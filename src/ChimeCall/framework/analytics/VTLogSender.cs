@@ -22,6 +22,16 @@ public static class VTLogSender
 
     private static readonly RunState<UserData> user = new(_ => new UserData());
     private static readonly RunState<FailedEventFile> failedFile = new(OpenFailedFile);
+    private static readonly RunState<PostOrder> postOrder = new(_ => new PostOrder());
+
+    /// <summary>The answer of the batch asked last in a run; the next batch posts once it has come.</summary>
+    private sealed class PostOrder
+    {
+        public Task Last = Task.CompletedTask;
+    }
+
+    /// <summary>How long a batch waits for the one before it to be answered before it posts anyway.</summary>
+    private static readonly TimeSpan PostOrderWait = TimeSpan.FromSeconds(30);
 
     public static bool isUserDataSetted => user.Current.isUserDataSetted;
     public static string? cms_id => user.Current.cms_id;
@@ -95,42 +105,53 @@ public static class VTLogSender
 
         var runtime = Runtime.Current;
         var file = failedFile.For(runtime);
-        var u = user.Current;
-        var prepared = file.Queue(() =>
+        var order = postOrder.For(runtime);
+        var previous = order.Last;
+        var posted = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        order.Last = posted.Task;
+        try
         {
-            var claim = file.Take();
-            var batch = new List<VTEventLog>(events.Count + claim.Events.Count);
-            batch.AddRange(events);
-            batch.AddRange(claim.Events);
-            return (Claim: claim, Batch: batch, Body: Encoding.UTF8.GetBytes(BuildBody(u, batch)));
-        });
-        yield return prepared;
-        if (!prepared.IsCompletedSuccessfully)
-        {
-            runtime.Log.Error($"[Error] VTLogSender: batch not sent, {events.Count} events lost ({prepared.Exception?.GetBaseException().Message})");
-            yield break;
-        }
-        var (claim, batch, body) = prepared.Result;
+            var u = user.Current;
+            var prepared = file.Queue(() =>
+            {
+                var claim = file.Take();
+                var batch = new List<VTEventLog>(events.Count + claim.Events.Count);
+                batch.AddRange(events);
+                batch.AddRange(claim.Events);
+                return (Claim: claim, Batch: batch, Body: Encoding.UTF8.GetBytes(BuildBody(u, batch)));
+            });
+            yield return prepared;
+            if (!prepared.IsCompletedSuccessfully)
+            {
+                runtime.Log.Error($"[Error] VTLogSender: batch not sent, {events.Count} events lost ({prepared.Exception?.GetBaseException().Message})");
+                yield break;
+            }
+            var (claim, batch, body) = prepared.Result;
 
-        var request = WebRequest.Post(BuildSettings.Current.LogUrl, body, ContentType);
-        request.Send(runtime);
-        yield return request;
+            // Batches post one after another, so the server gets the events in the order they happened.
+            yield return Task.WhenAny(previous, Task.Delay(PostOrderWait));
+            var request = WebRequest.Post(BuildSettings.Current.LogUrl, body, ContentType);
+            request.Send(runtime);
+            yield return request;
+            posted.TrySetResult();
 
-        Task<bool> settled;
-        if (request.IsConnectionError || request.Error.Length > 0 || request.ResponseCode != 200)
-        {
-            var why = request.Error.Length > 0 ? request.Error : $"status {request.ResponseCode}";
-            runtime.Log.Error($"[Error] VTLogSender: send failed ({why}); {batch.Count} events kept in {FailedEventFile.FileName}");
-            settled = file.Queue(() => { file.Failed(batch, claim); return true; });
+            Task<bool> settled;
+            if (request.IsConnectionError || request.Error.Length > 0 || request.ResponseCode != 200)
+            {
+                var why = request.Error.Length > 0 ? request.Error : $"status {request.ResponseCode}";
+                runtime.Log.Error($"[Error] VTLogSender: send failed ({why}); {batch.Count} events kept in {FailedEventFile.FileName}");
+                settled = file.Queue(() => { file.Failed(batch, claim); return true; });
+            }
+            else
+            {
+                runtime.Log.Info($"[Debug] VTLogSender: sent {batch.Count} events");
+                settled = file.Queue(() => { file.Delivered(claim); return true; });
+            }
+            request.Dispose();
+            yield return settled;
+            if (!settled.IsCompletedSuccessfully) runtime.Log.Error($"[Error] VTLogSender: {FailedEventFile.FileName} not updated ({settled.Exception?.GetBaseException().Message})");
         }
-        else
-        {
-            runtime.Log.Info($"[Debug] VTLogSender: sent {batch.Count} events");
-            settled = file.Queue(() => { file.Delivered(claim); return true; });
-        }
-        request.Dispose();
-        yield return settled;
-        if (!settled.IsCompletedSuccessfully) runtime.Log.Error($"[Error] VTLogSender: {FailedEventFile.FileName} not updated ({settled.Exception?.GetBaseException().Message})");
+        finally { posted.TrySetResult(); }
     }
 
     /// <summary>The request body: "data=" and the JSON of the user data and the events (the JSON itself is not URL-encoded).</summary>
