@@ -11,7 +11,8 @@ namespace Engine.Graphics;
 /// </summary>
 public sealed class Texture2D : Asset, IDisposable
 {
-    private static readonly Lock DecodeGate = new();
+    // Guards the pixels between the engine thread and work that reads them elsewhere (a decode, a release).
+    private readonly Lock gate = new();
     // The pixels once decoded or written; a picture read from a file keeps only its file's bytes
     // (often a tenth of the size) until something first needs its pixels. While nothing has written
     // to it (pristine), it keeps the file's bytes too, so the pixels can be let go and decoded again.
@@ -63,7 +64,7 @@ public sealed class Texture2D : Asset, IDisposable
     /// </summary>
     internal void CopyPixelsTo(Span<byte> into)
     {
-        lock (DecodeGate)
+        lock (gate)
         {
             if (decoded == null && planes == null && encoded != null && PictureCodec.DecodeInto(encoded, into, Width, Height)) return;
             Pixels.AsSpan(0, Width * Height * 4).CopyTo(into);
@@ -91,7 +92,7 @@ public sealed class Texture2D : Asset, IDisposable
         var size = Yuv420.Size(width, height);
         if (width <= 0 || height <= 0 || yuv.Length < size)
             throw new ArgumentException($"a {width} x {height} YUV frame needs {Math.Max(0, size)} bytes, got {yuv.Length}");
-        lock (DecodeGate)
+        lock (gate)
         {
             // The RGBA pixels are made only if code reads them; a file's bytes no longer apply.
             if (width != Width || height != Height) decoded = null;
@@ -136,7 +137,7 @@ public sealed class Texture2D : Asset, IDisposable
     /// <summary>The RGBA pixels of the video frame the picture holds, converted when the frame is newer than they are.</summary>
     private byte[] FromPlanes()
     {
-        lock (DecodeGate)
+        lock (gate)
         {
             if (decoded == null || decoded.Length != Width * Height * 4) (decoded, rgbaStale) = (new byte[Width * Height * 4], true);
             if (rgbaStale && planes != null) Yuv420.ToRgba(planes, decoded, Width, Height);
@@ -147,7 +148,7 @@ public sealed class Texture2D : Asset, IDisposable
 
     private byte[] Decode()
     {
-        lock (DecodeGate)
+        lock (gate)
         {
             if (decoded != null) return decoded;
             var rgba = encoded == null ? null : PictureCodec.Decode(encoded, out var w, out var h) is { } d && w == Width && h == Height ? d : null;
@@ -166,7 +167,7 @@ public sealed class Texture2D : Asset, IDisposable
     private byte[] Writable()
     {
         // Under the gate, so the renderer cannot let the pixels go between the decode and the write.
-        lock (DecodeGate)
+        lock (gate)
         {
             var pixels = Pixels;
             pristine = false;
@@ -183,7 +184,7 @@ public sealed class Texture2D : Asset, IDisposable
     /// </summary>
     public bool ReleaseDecoded()
     {
-        lock (DecodeGate)
+        lock (gate)
         {
             if (!pristine || encoded == null || decoded == null) return false;
             decoded = null;
