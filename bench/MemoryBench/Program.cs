@@ -136,6 +136,8 @@ public static class Program
     private static void Report(AppProcess app, string when)
     {
         var collected = app.Send("""{"cmd":"memory","collect":true}""");
+        // A build without the memory command (an older one being compared) has no such figures.
+        if (collected["managed"] == null) return;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  {when}, after a full collection: resident {Resident(app.Id):0} MB, managed heap {collected["managed"]!.GetValue<double>():0} MB, of it in use {collected["live"]!.GetValue<double>():0} MB"));
     }
