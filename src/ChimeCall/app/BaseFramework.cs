@@ -1,6 +1,7 @@
 // The main scene's touch router: each finger's begin lands on one collider, whose interactive object gets begin, moves and end.
 using System.Collections;
 using System.Numerics;
+using ChimeCall.Framework.App;
 using ChimeCall.Phone;
 using Engine;
 using Engine.Physics2D;
@@ -36,7 +37,8 @@ public sealed class BaseFramework : Component
     protected override void Update()
     {
         var touches = Runtime.Input.Touches;
-        if (touches.Count == 0)
+        // A finger on an alert belongs to the alert, not to the objects under it.
+        if (touches.Count == 0 || NativePopupOverlay.AlertIsUp)
         {
             Clear();
             return;

@@ -1,4 +1,5 @@
 // Routes each finger to the first touch receiver under it at touch begin, then sends it drags and the end.
+using ChimeCall.Framework.App;
 using Engine;
 using Engine.Physics2D;
 using Engine.UI;
@@ -14,7 +15,7 @@ public sealed class TouchEventSystem : Component
     protected override void Update()
     {
         var touches = Runtime.Input.Touches;
-        if (isActive && touches.Count > 0)
+        if (isActive && touches.Count > 0 && !NativePopupOverlay.AlertIsUp)
         {
             if (enableMultiTouch)
             {

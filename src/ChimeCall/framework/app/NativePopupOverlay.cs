@@ -48,6 +48,9 @@ public sealed class NativePopupOverlay : Component
 
     public static bool Exists => holder.Current.overlay.IsAlive();
 
+    /// <summary>An alert of this run is on screen. Like the system dialog it stands for, it takes every finger: the scene's touch routers deliver nothing meanwhile.</summary>
+    public static bool AlertIsUp => holder.Current.overlay is { } overlay && overlay.IsAlive() && overlay.IsShowingAlert;
+
     /// <summary>The alerts on screen, oldest first; the last one takes the touches and the back key.</summary>
     public IReadOnlyList<AlertView> Alerts => alerts;
     public ToastView? Toast => toast;
