@@ -1,4 +1,5 @@
 // Starts ChimeCall: parses the command line, opens the desktop or headless host and runs the first scene.
+using ChimeCall.App;
 using ChimeCall.Framework.Analytics;
 using ChimeCall.Framework.App;
 using Engine.Hosting;
@@ -29,6 +30,9 @@ public static class Program
             // The application layer and the analytics service start once per run, before the first scene.
             VTApplication.InitApplication();
             VTAnalyticsManager.InitRuntime();
+            // The grown-up controls hold from the first frame: the child lock and the day's play time.
+            ChildLock.Init(host.Runtime);
+            PlayTimeKeeper.Init();
             host.LoadFirstScene(FirstScene);
             return host.Run();
         }

@@ -37,8 +37,9 @@ public sealed class BaseFramework : Component
     protected override void Update()
     {
         var touches = Runtime.Input.Touches;
-        // A finger on an alert belongs to the alert, not to the objects under it.
-        if (touches.Count == 0 || NativePopupOverlay.AlertIsUp)
+        // A finger on an alert belongs to the alert, and the good night covers the whole
+        // screen: in both cases no finger reaches the objects under them.
+        if (touches.Count == 0 || NativePopupOverlay.AlertIsUp || GoodNight.IsShowing)
         {
             Clear();
             return;
