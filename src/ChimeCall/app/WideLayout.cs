@@ -1,0 +1,66 @@
+// Moves a screen's pieces to other places when its page is clearly wider than tall, and back when it is not.
+using System.Numerics;
+using Engine;
+using Engine.UI;
+
+namespace ChimeCall.App;
+
+/// <summary>Where one piece goes on a wide page: its position, and optionally its scale, size and grid columns.</summary>
+public sealed class WidePlace
+{
+    public GameObject? target;
+    public Vector2 position;
+    /// <summary>Uniform scale on a wide page; 0 keeps the piece's own.</summary>
+    public float scale;
+    /// <summary>Rectangle size on a wide page; zero keeps the piece's own.</summary>
+    public Vector2 size;
+    /// <summary>Columns of the piece's grid on a wide page; 0 keeps the grid's own.</summary>
+    public int columns;
+}
+
+/// <summary>
+/// In the canvas's layout pass (parents first, so a grid moved here lays out its cells in the same
+/// pass). A screen laid out for a portrait phone keeps its file's places on narrow pages; on a page
+/// at least <see cref="HomeLayout.WideFrom"/> times as wide as tall each listed piece takes its wide
+/// place, so a landscape window is used side by side instead of as a thin column in the middle.
+/// The places are written only when the page changes between narrow and wide, so animations on the
+/// pieces (a press, a pop) are never overwritten.
+/// </summary>
+public sealed class WideLayout : Component, ILayoutGroup
+{
+    public List<WidePlace> places = new();
+
+    /// <summary>Whether the wide places are in use.</summary>
+    public bool IsWide { get; private set; }
+
+    private Narrow[]? narrow;
+
+    private readonly record struct Narrow(Vector2 Position, Vector3 Scale, Vector2 Size, int Columns);
+
+    public Vector2 PreferredSize => Vector2.Zero;
+
+    /// <summary>Whether a page of this size takes the wide places.</summary>
+    public static bool IsWidePage(Vector2 page) => page.X >= page.Y * HomeLayout.WideFrom;
+
+    public void LayoutChildren()
+    {
+        if (GameObject.RectTransform is not { Size: { X: > 0, Y: > 0 } page }) return;
+        var wide = IsWidePage(page);
+        if (narrow != null && wide == IsWide) return;
+        narrow ??= places.Select(p => p.target?.RectTransform is { } r
+            ? new Narrow(r.AnchoredPosition, r.Transform.LocalScale, r.SizeDelta, p.target.GetComponent<GridLayoutGroup>()?.ConstraintCount ?? 0)
+            : default).ToArray();
+        IsWide = wide;
+        for (var i = 0; i < places.Count; i++)
+        {
+            var p = places[i];
+            if (p.target?.RectTransform is not { } r) continue;
+            var n = narrow[i];
+            r.AnchoredPosition = wide ? p.position : n.Position;
+            r.Transform.LocalScale = wide && p.scale > 0 ? new Vector3(p.scale, p.scale, 1) : n.Scale;
+            r.SizeDelta = wide && p.size != Vector2.Zero ? p.size : n.Size;
+            if (p.target.GetComponent<GridLayoutGroup>() is { } grid && n.Columns > 0)
+                grid.ConstraintCount = wide && p.columns > 0 ? p.columns : n.Columns;
+        }
+    }
+}
