@@ -16,6 +16,8 @@ public sealed class WidePlace
     public Vector2 size;
     /// <summary>Columns of the piece's grid on a wide page; 0 keeps the grid's own.</summary>
     public int columns;
+    /// <summary>Anchored at the middle of its parent on a wide page (for a piece stretched across a narrow one).</summary>
+    public bool anchorCentre;
 }
 
 /// <summary>
@@ -35,7 +37,7 @@ public sealed class WideLayout : Component, ILayoutGroup
 
     private Narrow[]? narrow;
 
-    private readonly record struct Narrow(Vector2 Position, Vector3 Scale, Vector2 Size, int Columns);
+    private readonly record struct Narrow(Vector2 Position, Vector3 Scale, Vector2 Size, int Columns, Vector2 AnchorMin, Vector2 AnchorMax);
 
     public Vector2 PreferredSize => Vector2.Zero;
 
@@ -48,7 +50,7 @@ public sealed class WideLayout : Component, ILayoutGroup
         var wide = IsWidePage(page);
         if (narrow != null && wide == IsWide) return;
         narrow ??= places.Select(p => p.target?.RectTransform is { } r
-            ? new Narrow(r.AnchoredPosition, r.Transform.LocalScale, r.SizeDelta, p.target.GetComponent<GridLayoutGroup>()?.ConstraintCount ?? 0)
+            ? new Narrow(r.AnchoredPosition, r.Transform.LocalScale, r.SizeDelta, p.target.GetComponent<GridLayoutGroup>()?.ConstraintCount ?? 0, r.AnchorMin, r.AnchorMax)
             : default).ToArray();
         IsWide = wide;
         for (var i = 0; i < places.Count; i++)
@@ -56,6 +58,7 @@ public sealed class WideLayout : Component, ILayoutGroup
             var p = places[i];
             if (p.target?.RectTransform is not { } r) continue;
             var n = narrow[i];
+            (r.AnchorMin, r.AnchorMax) = wide && p.anchorCentre ? (new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f)) : (n.AnchorMin, n.AnchorMax);
             r.AnchoredPosition = wide ? p.position : n.Position;
             r.Transform.LocalScale = wide && p.scale > 0 ? new Vector3(p.scale, p.scale, 1) : n.Scale;
             r.SizeDelta = wide && p.size != Vector2.Zero ? p.size : n.Size;
