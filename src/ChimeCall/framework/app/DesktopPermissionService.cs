@@ -47,7 +47,13 @@ public sealed class DesktopPermissionService
         var prompt = Prompt ?? VTNativePopupController.ShowPermissionRequest;
         prompt(permission, granted => answer = granted);
         while (answer == null) yield return null;
-        runtime.Preferences.SetInt(AnswerKeyPrefix + permission, answer.Value ? 1 : 0);
+        SetAnswer(permission, answer.Value);
+    }
+
+    /// <summary>Keeps an answer given outside the question (the grown-up corner); presets from the command line still hold.</summary>
+    public void SetAnswer(string permission, bool granted)
+    {
+        runtime.Preferences.SetInt(AnswerKeyPrefix + permission, granted ? 1 : 0);
         runtime.Preferences.Save();
     }
 
