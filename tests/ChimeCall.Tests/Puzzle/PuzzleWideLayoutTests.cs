@@ -29,6 +29,7 @@ public sealed class PuzzleWideLayoutTests
     [Theory]
     [InlineData(1920, 1080)]
     [InlineData(2560, 1600)]
+    [InlineData(2400, 1920)]
     public void In_landscape_the_picture_puzzle_board_is_big_and_plays_to_the_end(int width, int height)
     {
         using var pw = new PuzzleWorld($"{width}x{height}");
@@ -36,6 +37,7 @@ public sealed class PuzzleWideLayoutTests
         var window = new Rect(0, 0, width, height);
         var board = Around(pw.Pieces.Select(p => p.GameObject));
         Assert.True(board.Height >= 0.6f * height, $"the board is {board.Height} px tall in a {height} px window");
+        Assert.True(board.X >= 0.02f * width && board.XMax <= width, $"the board at {board} is not clear of the window's edges");
         AssertBesideAndInside(window, board, screen.SelectBtn!);
         AssertBesideAndInside(window, board, pw.Thumbnail(0));
 
