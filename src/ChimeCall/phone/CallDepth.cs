@@ -44,6 +44,7 @@ public sealed class CallDepth : SwipeTest
         // The buttons are the children that carry a call button (the backdrop is not one), in child order.
         callBtns = GameObject.Children.Where(c => c.GetComponent<CallBtn>() != null).ToList();
         ready = new bool[callBtns.Count];
+        foreach (var button in callBtns) (button.GetComponent<CallBtnWaiting>() ?? button.AddComponent<CallBtnWaiting>()).list = this;
         LoadPictures();
         isListSet = true;
         curLanguage = VTLanguageManager.ContentsLanguage;
@@ -136,6 +137,9 @@ public sealed class CallDepth : SwipeTest
     }
 
     /// <summary>A press on call button <paramref name="videoClipName"/>: ignored during the cool-down, else the call starts.</summary>
+    /// <summary>Whether button <paramref name="n"/> has its video in this showing.</summary>
+    public bool IsReady(int n) => n >= 0 && n < ready.Length && ready[n];
+
     public void DoVideoDepth(string videoClipName)
     {
         if (touchBenStep != null) return;
