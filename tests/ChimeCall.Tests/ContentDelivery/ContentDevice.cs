@@ -15,7 +15,7 @@ public sealed class ContentDevice : IDisposable
         DataPath = dataPath;
         var args = new List<string> { "--headless", "--data", dataPath, "--resources", AppWorld.ResourcesRoot, "--server", serverBase };
         args.AddRange(options);
-        Host = new HeadlessHost(HostOptions.Parse(args));
+        Host = new HeadlessHost(ChimeCall.ChimeCallCommandLine.Parse(AppWorld.LaterWins(args)));
         Runtime.Log.LineWritten += line => { lock (log) log.Add(line.Text); };
     }
 
