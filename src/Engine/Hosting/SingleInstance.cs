@@ -16,7 +16,7 @@ public sealed class SingleInstance : IDisposable
     public const int MaxMessageBytes = 4096;
     /// <summary>Unix socket paths are limited to about a hundred bytes.</summary>
     private const int MaxSocketPath = 100;
-    private static readonly TimeSpan ReadLimit = TimeSpan.FromSeconds(2);
+    private static readonly TimeSpan DefaultReadLimit = TimeSpan.FromSeconds(2);
 
     private readonly FileStream lockFile;
     private readonly Socket listener;
@@ -72,14 +72,18 @@ public sealed class SingleInstance : IDisposable
         return Outcome.First;
     }
 
-    /// <summary>Takes messages on a background thread; each checked line goes to <paramref name="received"/> (on that thread).</summary>
-    public void Listen(Action<string> received, Action<string> error)
+    /// <summary>
+    /// Takes messages on a background thread; each checked line goes to <paramref name="received"/> (on that thread).
+    /// A sender gets <paramref name="readLimit"/> (default 2 s) to finish its line.
+    /// </summary>
+    public void Listen(Action<string> received, Action<string> error, TimeSpan? readLimit = null)
     {
-        var thread = new Thread(() => AcceptLoop(received, error)) { IsBackground = true, Name = "single instance" };
+        var limit = readLimit ?? DefaultReadLimit;
+        var thread = new Thread(() => AcceptLoop(received, error, limit)) { IsBackground = true, Name = "single instance" };
         thread.Start();
     }
 
-    private void AcceptLoop(Action<string> received, Action<string> error)
+    private void AcceptLoop(Action<string> received, Action<string> error, TimeSpan limit)
     {
         while (!disposed)
         {
@@ -92,7 +96,7 @@ public sealed class SingleInstance : IDisposable
             }
             using (client)
             {
-                var line = ReadLine(client);
+                var line = ReadLine(client, limit);
                 if (line == null)
                 {
                     error("[Error] a second launch sent a message that was too long, not text, or not finished in time");
@@ -106,9 +110,9 @@ public sealed class SingleInstance : IDisposable
     }
 
     /// <summary>One line of at most <see cref="MaxMessageBytes"/> of UTF-8 text within the read limit; null otherwise.</summary>
-    private static string? ReadLine(Socket client)
+    private static string? ReadLine(Socket client, TimeSpan limit)
     {
-        client.ReceiveTimeout = (int)ReadLimit.TotalMilliseconds;
+        client.ReceiveTimeout = (int)Math.Max(1, limit.TotalMilliseconds);
         var buffer = new byte[MaxMessageBytes + 1];
         var length = 0;
         try
@@ -144,7 +148,7 @@ public sealed class SingleInstance : IDisposable
                 socket.SendTimeout = socket.ReceiveTimeout = (int)Math.Max(1, limit.TotalMilliseconds);
                 socket.Connect(new UnixDomainSocketEndPoint(socketPath));
                 socket.Send(Encoding.UTF8.GetBytes(link + "\n"));
-                return ReadLine(socket) == "ok";
+                return ReadLine(socket, limit) == "ok";
             }
             catch (SocketException) when (DateTime.UtcNow < deadline)
             {

@@ -2,6 +2,7 @@
 using ChimeCall.Framework.App;
 using ChimeCall.Tests.Support;
 using Engine.Hosting;
+using Engine.Tests.Support;
 
 namespace ChimeCall.Tests.FrameworkApp;
 

@@ -3,6 +3,7 @@ using ChimeCall.App;
 using ChimeCall.Framework.App;
 using ChimeCall.Tests.Support;
 using Engine;
+using Engine.Tests.Support;
 using Engine.UI;
 
 namespace ChimeCall.Tests.GrownUp;

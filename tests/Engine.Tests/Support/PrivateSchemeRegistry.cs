@@ -2,7 +2,7 @@
 using Engine;
 using Engine.Hosting;
 
-namespace ChimeCall.Tests.Support;
+namespace Engine.Tests.Support;
 
 public sealed class PrivateSchemeRegistry : IDisposable
 {
