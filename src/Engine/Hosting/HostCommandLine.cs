@@ -37,7 +37,7 @@ public sealed class HostCommandLine
             Arity = ArgumentArity.OneOrMore,
         };
         Add(Resources);
-        Scene = Add(Text("--scene", "NAME", "Start in another scene, e.g. demo/core. Default: the program's first scene.", NotEmpty));
+        Scene = Add(Text("--scene", "NAME", "Start in another scene by name. Default: the program's first scene.", NotEmpty));
         Seconds = Add(Text("--seconds", "S", "Headless without automation: stop after S seconds of game time. Default: run until the program quits.", NumberRule(0, double.MaxValue)));
         Camera = Add(Text("--camera", "virtual|none|FILE", "Cameras: generated back and front cameras (virtual), a video file as the front camera (FILE), or none. Default: the machine's cameras.", CameraRule));
         CameraSize = Add(Text("--camera-size", "WxH", "The picture size of the virtual cameras. Default: the common webcam size nearest to what the screen asks for.", SizeRule(8192)));

@@ -18,7 +18,7 @@ public sealed class ShapePicture : Component
     public float width = 1f;
     public float height = 1f;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         var renderer = GetComponent<SpriteRenderer>() ?? GameObject.AddComponent<SpriteRenderer>();
         renderer.Sprite = Draw(shape, fill, Math.Max(4, (int)MathF.Round(width * 100)), Math.Max(4, (int)MathF.Round(height * 100)));
