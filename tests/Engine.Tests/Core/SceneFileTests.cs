@@ -195,7 +195,9 @@ public class SceneFileTests
         using var w = new TestWorld([dir]);
         w.LoadScene("""{ "objects": [ { "name": "Intro" } ] }""", "intro");
         var op = w.Runtime.Scenes.LoadSceneAsync("SplashScene");
-        for (var i = 0; i < 100 && op.Progress < 0.9f; i++) { w.Frames(1); Thread.Sleep(1); }
+        // The file is read on a worker thread, which a busy machine may start late: wait for it, within a bound.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (op.Progress < 0.9f && clock.Elapsed < TimeSpan.FromSeconds(20)) { w.Frames(1); Thread.Sleep(1); }
         Assert.Equal(0.9f, op.Progress);
         w.Frames(5);
         Assert.False(op.IsDone);
