@@ -22,13 +22,19 @@ public class VideoPlayerTests
         return player;
     }
 
-    /// <summary>Ticks frames (giving the decoder a moment of wall time each) until the condition holds.</summary>
+    /// <summary>
+    /// Ticks frames at the pace a window would (a sixtieth of a second of wall time each, as the decoder
+    /// runs in real time) until the condition holds; a frame that took longer is not made up for.
+    /// </summary>
     private static bool TickUntil(Runtime rt, Func<bool> done, int maxFrames = 600)
     {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         for (var i = 0; i < maxFrames && !done(); i++)
         {
+            var start = clock.Elapsed;
             rt.Tick(1 / 60.0);
-            Thread.Sleep(5);
+            var rest = TimeSpan.FromSeconds(1 / 60.0) - (clock.Elapsed - start);
+            if (rest > TimeSpan.Zero) Thread.Sleep(rest);
         }
         return done();
     }
