@@ -14,6 +14,8 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // The app's demo scene (demo/voice) is drawn with the engine's demo components: loaded here, scene files find them.
+        _ = typeof(Engine.Demo.ShapeSprite).Assembly;
         var commandLine = new ChimeCallCommandLine();
         return commandLine.Run(args, (options, parsed) => Start(commandLine, options, parsed));
     }

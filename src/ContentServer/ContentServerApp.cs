@@ -61,6 +61,8 @@ public sealed class ContentServerApp : IAsyncDisposable
         {
             builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
             builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
+            // A start that fails is reported once, by the caller, without the host's own stack dump.
+            builder.Logging.AddFilter("Microsoft.Extensions.Hosting", LogLevel.Critical);
         }
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
@@ -103,10 +105,13 @@ public sealed class ContentServerApp : IAsyncDisposable
         {
             await app.StartAsync(cancellationToken);
         }
-        catch
+        catch (Exception e)
         {
             await app.DisposeAsync();
             await store.DisposeAsync();
+            // A socket that cannot be bound (no such address here, a port in use or not allowed).
+            if (e is System.Net.Sockets.SocketException)
+                throw new IOException($"cannot listen on {string.Join(", ", options.EffectiveUrls)}: {e.Message}", e);
             throw;
         }
         var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.ToList() ?? [];

@@ -40,6 +40,9 @@ public sealed class PathTraversalTests : IAsyncLifetime
     [InlineData("/linkdir/secret.txt")]
     [InlineData("/media/")]
     [InlineData("/media")]
+    [InlineData("/media/0_EN.mp4/")]
+    [InlineData("/media/0_EN.mp4//")]
+    [InlineData("/contents/list.json/")]
     [InlineData("/media/missing.mp4")]
     public async Task OutsideOrUnknownPathsGet404(string target)
     {

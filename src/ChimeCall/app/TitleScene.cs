@@ -69,5 +69,9 @@ public sealed class TitleScene : Component, ITitleScreen
         else VTNativePopupController.ShowPermissionNotice();
     }
 
-    public void DoMainScene() => Runtime.Scenes.LoadScene("MainScene");
+    public void DoMainScene()
+    {
+        Log.Info("[Debug] title done: loading MainScene");
+        Runtime.Scenes.LoadScene("MainScene");
+    }
 }

@@ -377,7 +377,7 @@ public sealed class DeviceCam : Component
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-            AtomicFile.Write(file, png);
+            AtomicFile.WriteAllBytes(file, png);
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -18,11 +18,12 @@ public sealed class ContentRoot
 
     /// <summary>
     /// The real path of the regular file a decoded request path names, or null when the path is
-    /// malformed, names no file, names a directory, or ends up outside the root through a link.
+    /// malformed, names no file, names a directory (or is written like one, with a trailing slash),
+    /// or ends up outside the root through a link.
     /// </summary>
     public string? Resolve(string? requestPath)
     {
-        if (string.IsNullOrEmpty(requestPath)) return null;
+        if (string.IsNullOrEmpty(requestPath) || requestPath.EndsWith('/')) return null;
         var segments = new List<string>();
         foreach (var segment in requestPath.Split('/', StringSplitOptions.RemoveEmptyEntries))
         {

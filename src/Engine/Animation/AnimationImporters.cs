@@ -24,7 +24,7 @@ internal sealed class AnimatorControllerImporter : IAssetImporter
     {
         using var reader = new StreamReader(open());
         // Clips come from the same place as the controller (the resources, or the same bundle).
-        var controller = AnimatorController.Parse(reader.ReadToEnd(), name, path => source.Load<AnimationClip>(path));
+        var controller = AnimatorController.Parse(reader.ReadToEnd(), name, path => source.Load<AnimationClip>(path), source);
         controller.SourcePath = sourcePath;
         return controller;
     }

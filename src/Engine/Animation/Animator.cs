@@ -58,7 +58,7 @@ public sealed class Animator : Component
     /// <summary>Normalized time of the current state on layer 0.</summary>
     public float NormalizedTime => GetCurrentState().NormalizedTime;
 
-    /// <summary>Starts <paramref name="stateName"/> at <paramref name="normalizedTime"/> (0: its beginning), even when it is already playing.</summary>
+    /// <summary>Starts <paramref name="stateName"/> at <paramref name="normalizedTime"/> (0: its beginning), even when it is already playing; its pose is written at once.</summary>
     public void Play(string stateName, int layer = 0, float normalizedTime = 0f)
     {
         if (layer is not (0 or -1))
@@ -73,6 +73,11 @@ public sealed class Animator : Component
             return;
         }
         EnterState(target, Math.Max(0f, normalizedTime) * target.Length);
+        // Code that starts a state runs after the animators in a frame: its first pose shows in this
+        // frame's picture, rather than a frame of the old pose (or of the defaults after a rebind).
+        if (!IsActiveAndEnabled || controller == null) return;
+        if (!bound) Bind();
+        EnterPose();
     }
 
     public void SetTrigger(string name)
@@ -245,7 +250,8 @@ public sealed class Animator : Component
 
     private Sprite? LoadSprite(string path)
     {
-        var sprite = Runtime.Resources.Load<Sprite>(path);
+        // A controller from a bundle finds the pictures packed with it; the built-in resources come next.
+        var sprite = controller?.Source?.Load<Sprite>(path) ?? Runtime.Resources.Load<Sprite>(path);
         if (sprite == null && unanswered.Add("sprite:" + path))
             Runtime.Log.Error($"[Error] animator on '{GameObject.Name}': sprite '{path}' not found");
         return sprite;

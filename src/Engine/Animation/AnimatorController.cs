@@ -46,10 +46,13 @@ public sealed class AnimatorController : Asset
     public IReadOnlyList<AnimatorTransition> Transitions { get; }
     public string DefaultState { get; }
 
+    /// <summary>Where the controller was loaded from (the resources, or a bundle): its clips' sprites are looked up there first.</summary>
+    public IAssetSource? Source { get; init; }
+
     public AnimatorStateDefinition? FindState(string name) => byName.GetValueOrDefault(name);
 
-    /// <summary>Reads a controller; <paramref name="loadClip"/> finds clips named by resource path.</summary>
-    public static AnimatorController Parse(string json, string name, Func<string, AnimationClip?> loadClip)
+    /// <summary>Reads a controller; <paramref name="loadClip"/> finds clips named by resource path, <paramref name="source"/> is where it came from.</summary>
+    public static AnimatorController Parse(string json, string name, Func<string, AnimationClip?> loadClip, IAssetSource? source = null)
     {
         JsonNode? root;
         try { root = JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
@@ -89,7 +92,7 @@ public sealed class AnimatorController : Asset
             }
         try
         {
-            return new AnimatorController(states, transitions, JsonRead.String(o["defaultState"], name + ".defaultState")) { Name = name };
+            return new AnimatorController(states, transitions, JsonRead.String(o["defaultState"], name + ".defaultState")) { Name = name, Source = source };
         }
         catch (InvalidDataException e) { throw new InvalidDataException($"{name}: {e.Message}"); }
     }

@@ -94,6 +94,7 @@ public sealed class AutomationCommands(EngineHost host)
         var from = Point(r, "from");
         var to = Point(r, "to");
         var seconds = OptionalNumber(r, "seconds", 0.25);
+        if (seconds < 0 || seconds > 3600) throw new AutomationException("\"seconds\" must be between 0 and 3600");
         var id = (int)OptionalNumber(r, "id", DefaultFinger);
         return Start(new DragJob(host, id, ToEngine(from.X, from.Y), ToEngine(to.X, to.Y), seconds));
     }
@@ -291,15 +292,22 @@ public sealed class AutomationCommands(EngineHost host)
         return rect.Center;
     }
 
-    private Vector2 ToEngine(double x, double y) => new((float)x, (float)(Runtime.Screen.Height - y));
+    private Vector2 ToEngine(double x, double y)
+    {
+        var p = new Vector2((float)x, (float)(Runtime.Screen.Height - y));
+        return float.IsFinite(p.X) && float.IsFinite(p.Y) ? p : throw new AutomationException("a coordinate is too large");
+    }
 
     private JsonArray ToProtocol(Rect r) => new(
         Math.Round(r.X, 2), Math.Round(Runtime.Screen.Height - r.YMax, 2), Math.Round(r.Width, 2), Math.Round(r.Height, 2));
 
     // ---- request fields ----
 
+    // A number too large for a double reads as infinity; no command has a use for one.
     private static double Number(JsonObject r, string key) =>
-        r[key] is JsonValue v && v.TryGetValue<double>(out var d) ? d : throw new AutomationException($"\"{key}\" must be a number");
+        r[key] is JsonValue v && v.TryGetValue<double>(out var d)
+            ? double.IsFinite(d) ? d : throw new AutomationException($"\"{key}\" must be a finite number")
+            : throw new AutomationException($"\"{key}\" must be a number");
 
     private static double OptionalNumber(JsonObject r, string key, double fallback) => r[key] == null ? fallback : Number(r, key);
 
@@ -308,7 +316,9 @@ public sealed class AutomationCommands(EngineHost host)
 
     private static Vector2 Point(JsonObject r, string key) =>
         r[key] is JsonArray { Count: 2 } a && a[0] is JsonValue x && x.TryGetValue<double>(out var px) && a[1] is JsonValue y && y.TryGetValue<double>(out var py)
-            ? new Vector2((float)px, (float)py)
+            ? double.IsFinite(px) && double.IsFinite(py)
+                ? new Vector2((float)px, (float)py)
+                : throw new AutomationException($"\"{key}\" must be [x, y] of finite numbers")
             : throw new AutomationException($"\"{key}\" must be [x, y]");
 
     internal static string Invariant(double d) => d.ToString(CultureInfo.InvariantCulture);

@@ -47,8 +47,8 @@ public sealed class AutomationServer
         try
         {
             string? line;
-            while ((line = input.ReadLine()) != null)
-                if (!string.IsNullOrWhiteSpace(line)) lines.Add(line);
+            // Every line is answered, a blank one with an error, so a client can pair replies with lines.
+            while ((line = input.ReadLine()) != null) lines.Add(line);
         }
         catch (IOException) { }
         finally
@@ -90,6 +90,11 @@ public sealed class AutomationServer
 
     private void Handle(string line)
     {
+        if (string.IsNullOrWhiteSpace(line))
+        {
+            Reply(Error("empty line: a command is a JSON object with a \"cmd\" text"));
+            return;
+        }
         JsonObject? request;
         try
         {
@@ -132,6 +137,12 @@ public sealed class AutomationServer
         catch (Exception e) when (e is ArgumentException or InvalidOperationException or FormatException or IOException or JsonException)
         {
             Reply(Error($"{cmd}: {e.Message}"));
+        }
+        catch (Exception e)
+        {
+            // Whatever a command runs into, its line still gets its one reply; the fault is logged in full.
+            host.Runtime.Log.Exception(e, null, "automation command " + cmd);
+            Reply(Error($"{cmd}: {e.GetType().Name}: {e.Message}"));
         }
     }
 

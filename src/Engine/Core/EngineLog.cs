@@ -6,8 +6,11 @@ public sealed class EngineLog : IDisposable
     private const int Keep = 5000;
     private readonly object gate = new();
     private readonly Queue<LogLine> recent = new();
-    private readonly StreamWriter? file;
     private readonly bool echo;
+    // Unbuffered, so a line that cannot be written (a full disk) is dropped at once and nothing is
+    // left to flush at the end; the in-memory lines go on.
+    private FileStream? file;
+    private bool fileFailed;
     private long count;
 
     public EngineLog(string? filePath = null, bool echoToStandardError = false)
@@ -17,9 +20,9 @@ public sealed class EngineLog : IDisposable
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(filePath))!);
-            file = new StreamWriter(new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            file = new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 1);
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"[Error] cannot open log file {filePath}: {e.Message}");
         }
@@ -48,10 +51,26 @@ public sealed class EngineLog : IDisposable
             line = new LogLine(++count, text);
             recent.Enqueue(line);
             if (recent.Count > Keep) recent.Dequeue();
-            try { file?.WriteLine(text); } catch (IOException) { }
+            WriteToFile(text);
         }
         if (echo) Console.Error.WriteLine(text);
         LineWritten?.Invoke(line);
+    }
+
+    private void WriteToFile(string text)
+    {
+        if (file == null) return;
+        try
+        {
+            file.Write(System.Text.Encoding.UTF8.GetBytes(text + "\n"));
+            fileFailed = false;
+        }
+        catch (IOException e)
+        {
+            // Said once per spell of failures, on standard error: the file is what failed.
+            if (!fileFailed) Console.Error.WriteLine($"[Error] log file write failed: {e.Message}");
+            fileFailed = true;
+        }
     }
 
     /// <summary>Lines numbered after <paramref name="since"/> that are still kept.</summary>
@@ -67,7 +86,12 @@ public sealed class EngineLog : IDisposable
 
     public void Dispose()
     {
-        lock (gate) file?.Dispose();
+        lock (gate)
+        {
+            try { file?.Dispose(); }
+            catch (IOException) { }
+            file = null;
+        }
     }
 }
 

@@ -43,6 +43,8 @@ public sealed class WebRequest : IWaitCondition, IDisposable
 
     public string Url { get; }
     public TimeSpan Timeout { get; set; } = TimeSpan.FromSeconds(30);
+    /// <summary>The largest body accepted; a longer answer ends as an error and nothing of it is kept. Null: no limit.</summary>
+    public long? MaxBytes { get; set; }
     public bool IsDone { get; private set; }
     public long ResponseCode { get; private set; }
     /// <summary>Empty on success; otherwise what went wrong.</summary>
@@ -97,6 +99,7 @@ public sealed class WebRequest : IWaitCondition, IDisposable
             var code = (long)response.StatusCode;
             var responseHeaders = response.Headers.Concat(response.Content.Headers).ToDictionary(h => h.Key, h => string.Join(",", h.Value));
             expected = response.Content.Headers.ContentLength ?? -1;
+            if (MaxBytes is { } max && expected > max) throw new TooLargeException(max);
             await using var stream = await response.Content.ReadAsStreamAsync(timeout.Token).ConfigureAwait(false);
             byte[] bytes = Array.Empty<byte>();
             if (downloadPath != null && response.IsSuccessStatusCode)
@@ -123,7 +126,9 @@ public sealed class WebRequest : IWaitCondition, IDisposable
         {
             // Whatever went wrong (no answer, a malformed or unsupported address, a bad header), the request
             // ends as a connection error: a caller waiting on it must never wait for ever.
-            var message = e is OperationCanceledException ? (cancel.IsCancellationRequested ? "Request aborted" : "Request timeout") : e.Message;
+            var message = e is OperationCanceledException
+                ? (cancel.IsCancellationRequested ? "Request aborted" : $"Request timeout after {Timeout.TotalSeconds.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture)} s")
+                : e.Message;
             return new Outcome(0, message.Length == 0 ? "Cannot connect to destination host" : message, true, Array.Empty<byte>(), new());
         }
         finally
@@ -138,6 +143,7 @@ public sealed class WebRequest : IWaitCondition, IDisposable
         int n;
         while ((n = await from.ReadAsync(buffer, token).ConfigureAwait(false)) > 0)
         {
+            if (MaxBytes is { } max && Interlocked.Read(ref received) + n > max) throw new TooLargeException(max);
             await to.WriteAsync(buffer.AsMemory(0, n), token).ConfigureAwait(false);
             Interlocked.Add(ref received, n);
         }
@@ -155,6 +161,8 @@ public sealed class WebRequest : IWaitCondition, IDisposable
     }
 
     public void Dispose() => cancel.Dispose();
+
+    private sealed class TooLargeException(long max) : IOException($"answer larger than the limit of {max} bytes");
 
     private sealed record Outcome(long Code, string Error, bool ConnectionError, byte[] Bytes, Dictionary<string, string> Headers);
 }

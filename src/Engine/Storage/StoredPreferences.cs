@@ -8,12 +8,16 @@ namespace Engine;
 /// <summary>
 /// The file holds {"key": {"int": 1} | {"float": 0.5} | {"string": "x"}}. Changes are kept in memory
 /// and written by <see cref="Save"/>, at shutdown, and at most every two seconds when something
-/// changed, each time to a temporary file that is then renamed over the old one. A file that cannot
-/// be read is moved aside (".corrupt-<time>") with a log line, and the store starts empty.
+/// changed, each time to a temporary file that is then renamed over the old one; the file it
+/// replaces stays beside it as the previous copy (<see cref="PreviousSuffix"/>).
+/// Reading keeps every entry that reads well. Entries that do not are set aside in a
+/// ".rejected-&lt;time&gt;" file with a log line. A file that is not readable at all (cut short,
+/// damaged) is moved aside (".corrupt-&lt;time&gt;") and the previous copy is read instead.
 /// </summary>
 public sealed class StoredPreferences
 {
     private const double AutoSaveInterval = 2.0;
+    public const string PreviousSuffix = ".previous";
     private readonly string? path;
     private readonly EngineLog log;
     private readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
@@ -36,7 +40,16 @@ public sealed class StoredPreferences
     public bool HasKey(string key) { lock (gate) return values.ContainsKey(key); }
 
     public void SetInt(string key, int value) => Set(key, value);
-    public void SetFloat(string key, float value) => Set(key, value);
+    public void SetFloat(string key, float value)
+    {
+        // The file is JSON, which has no such numbers; storing one would make every later save fail.
+        if (!float.IsFinite(value))
+        {
+            log.Error($"[Error] preference '{key}' not set: {value} is not a finite number");
+            return;
+        }
+        Set(key, value);
+    }
     public void SetString(string key, string value) => Set(key, value ?? "");
 
     public void DeleteKey(string key)
@@ -83,16 +96,8 @@ public sealed class StoredPreferences
         }
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            var temp = path + ".tmp";
-            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            using (var w = new StreamWriter(fs))
-            {
-                w.Write(json);
-                w.Flush();
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
+            // The copy being replaced is kept only when it is whole; a damaged file was set aside at load.
+            AtomicFile.WriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(json), path + PreviousSuffix);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -110,31 +115,76 @@ public sealed class StoredPreferences
 
     private void Load()
     {
-        if (path == null || !File.Exists(path)) return;
+        if (path == null) return;
+        var previous = path + PreviousSuffix;
+        if (File.Exists(path))
+        {
+            if (TryRead(path, out var problem)) return;
+            var aside = path + ".corrupt-" + Stamp();
+            try { File.Move(path, aside, overwrite: true); } catch (IOException) { }
+            log.Error($"[Error] preferences file {path} could not be read ({problem}); moved to {aside}"
+                + (File.Exists(previous) ? ", reading the previous copy" : ", starting with empty preferences"));
+        }
+        if (File.Exists(previous) && !TryRead(previous, out var previousProblem))
+            log.Error($"[Error] previous preferences file {previous} could not be read either ({previousProblem}); starting with empty preferences");
+    }
+
+    /// <summary>Reads a whole file into the store; false (and the store left empty) when it is not a preferences file at all.</summary>
+    private bool TryRead(string file, out string problem)
+    {
+        problem = "";
+        JsonObject root;
         try
         {
-            var root = JsonNode.Parse(File.ReadAllText(path)) as JsonObject ?? throw new JsonException("the top level is not an object");
-            foreach (var (key, node) in root)
-            {
-                if (node is not JsonObject typed || typed.Count != 1) throw new JsonException($"entry '{key}' is not {{type: value}}");
-                var (kind, v) = typed.First();
-                values[key] = kind switch
-                {
-                    "int" => v!.GetValue<int>(),
-                    "float" => v!.GetValue<float>(),
-                    "string" => v!.GetValue<string>(),
-                    _ => throw new JsonException($"entry '{key}' has unknown type '{kind}'"),
-                };
-            }
+            root = JsonNode.Parse(File.ReadAllText(file)) as JsonObject ?? throw new JsonException("the top level is not an object");
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or IOException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or ArgumentException)
         {
-            values.Clear();
-            var aside = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-            try { File.Move(path, aside, overwrite: true); } catch (IOException) { }
-            log.Error($"[Error] preferences file {path} could not be read ({e.Message}); moved to {aside}, starting with empty preferences");
+            problem = e.Message;
+            return false;
+        }
+        var rejected = new JsonObject();
+        foreach (var (key, node) in root)
+        {
+            if (ReadEntry(node) is { } value) values[key] = value;
+            else rejected[key] = node?.DeepClone();
+        }
+        if (rejected.Count > 0) SetAside(file, rejected);
+        return true;
+    }
+
+    /// <summary>One entry's value, or null when it is not {type: value} with a value of that type.</summary>
+    private static object? ReadEntry(JsonNode? node)
+    {
+        if (node is not JsonObject { Count: 1 } typed) return null;
+        var (kind, v) = typed.First();
+        if (v is not JsonValue value) return null;
+        return kind switch
+        {
+            "int" => value.TryGetValue<int>(out var i) ? i : null,
+            "float" => value.TryGetValue<float>(out var f) && float.IsFinite(f) ? f : null,
+            "string" => value.TryGetValue<string>(out var s) ? s : null,
+            _ => null,
+        };
+    }
+
+    // Nothing read from the file is thrown away: entries the store cannot hold are kept in a file of their own.
+    private void SetAside(string file, JsonObject rejected)
+    {
+        var aside = path + ".rejected-" + Stamp();
+        var names = string.Join(", ", rejected.Select(p => p.Key));
+        try
+        {
+            AtomicFile.WriteAllText(aside, rejected.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+            log.Error($"[Error] preferences in {file} that could not be read were set aside in {aside}: {names}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"[Error] preferences in {file} that could not be read ({names}) could not be set aside: {e.Message}");
         }
     }
+
+    private static string Stamp() => DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
 }
 
 /// <summary>The current runtime's stored preferences, for code that uses them the way screens usually do.</summary>

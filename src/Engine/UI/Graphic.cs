@@ -40,11 +40,12 @@ public abstract class Graphic : Component, IColorTarget
         OnDraw(context, c);
     }
 
-    /// <summary>Whether a world point of the canvas hits this graphic; the whole rectangle by default.</summary>
+    /// <summary>Whether a world point of the canvas hits this graphic; the whole rectangle by default. A graphic scaled to nothing is never hit.</summary>
     public virtual bool HitTest(System.Numerics.Vector3 world)
     {
         var rt = RectTransform;
-        var local = rt.InverseTransformPoint(world);
+        if (!System.Numerics.Matrix4x4.Invert(rt.LocalToWorldMatrix, out var toLocal)) return false;
+        var local = System.Numerics.Vector3.Transform(world, toLocal);
         return rt.Rect.Contains(new System.Numerics.Vector2(local.X, local.Y));
     }
 

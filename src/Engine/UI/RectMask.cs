@@ -8,7 +8,9 @@ public sealed class RectMask : Component
     {
         var rt = GameObject.RectTransform;
         if (rt == null) return true;
-        var local = rt.InverseTransformPoint(world);
+        // A mask scaled to nothing shows nothing of its children.
+        if (!System.Numerics.Matrix4x4.Invert(rt.LocalToWorldMatrix, out var toLocal)) return false;
+        var local = System.Numerics.Vector3.Transform(world, toLocal);
         return rt.Rect.Contains(new System.Numerics.Vector2(local.X, local.Y));
     }
 }

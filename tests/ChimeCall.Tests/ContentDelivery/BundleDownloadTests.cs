@@ -110,6 +110,8 @@ public sealed class BundleDownloadTests
             Assert.All(StartAll(second, TestBundles.Keys).Values, p => Assert.Equal([true], p.Completions));
             Assert.NotNull(Await(second, AddressableManager.Instance.AssetLoad<Template>("puzzle")));
             Assert.Equal(0, BundlePackage.Of(second.Runtime).ArchiveRequestCount);
+            // The stored catalogue was asked for with its ETag and not sent again.
+            Assert.True(second.Logged("[Debug] bundle catalogue unchanged on the server; using the stored copy"));
         }
         Assert.Equal(0, archiveRequests.Count);
 
@@ -183,11 +185,12 @@ public sealed class BundleDownloadTests
         // The manager reports the end of the download whatever its status; the status is logged.
         Assert.Equal([true], probe.Completions);
         Assert.True(device.Logged("bundle download ended: Failed"), situation);
-        Assert.True(device.Logged("[Error] bundle 'keypad' not cached"), situation);
         var cacheRoot = Path.Combine(device.DataPath, BundlePackage.CacheFolderName);
         Assert.False(Directory.Exists(Path.Combine(cacheRoot, "keypad")) && Directory.EnumerateFiles(Path.Combine(cacheRoot, "keypad")).Any(), situation);
         Assert.Empty(Directory.Exists(Path.Combine(cacheRoot, ".download")) ? Directory.GetFiles(Path.Combine(cacheRoot, ".download")) : []);
         Assert.Null(Await(device, AddressableManager.Instance.AssetLoad<Template>("keypad")));
+        // One line says that the bundle cannot be had, and why.
+        Assert.Single(device.Log, l => l.Contains("bundle 'keypad' not available: 'keypad' not cached (", StringComparison.Ordinal));
 
         File.WriteAllBytes(served, good);
         server.ClearFaults();
@@ -195,6 +198,80 @@ public sealed class BundleDownloadTests
         Assert.Equal([true], again.Completions);
         Assert.Equal(good, File.ReadAllBytes(CachedFile(device, "keypad", good)));
         Assert.NotNull(Await(device, AddressableManager.Instance.AssetLoad<Template>("keypad")));
+    }
+
+    /// <summary>Keypad (version 1) cached by a first run on the folder; the same server then offers <paramref name="next"/>.</summary>
+    private static void SeedKeypad(LiveServer server, DataFolder data)
+    {
+        using var first = new ContentDevice(data.Path, server.BaseUrl);
+        Assert.Equal([true], StartAll(first, ["keypad"])["keypad"].Completions);
+        Assert.NotNull(Await(first, AddressableManager.Instance.AssetLoad<Template>("keypad")));
+    }
+
+    public static TheoryData<string> BadUpdates => new()
+    {
+        "catalogue not JSON", "catalogue of the wrong shape", "catalogue over its size limit", "archive that does not open", "archive unlike its entry",
+    };
+
+    [Theory]
+    [MemberData(nameof(BadUpdates))]
+    public void ABadUpdateNeverReplacesTheLastGoodCatalogueOrArchive(string situation)
+    {
+        using var server = new LiveServer();
+        var good = TestBundles.PublishPlayApps(server.Root)["keypad"];
+        using var data = new DataFolder();
+        SeedKeypad(server, data);
+        var catalogPath = Path.Combine(data.Path, BundlePackage.CacheFolderName, "catalog.json");
+        var storedCatalog = File.ReadAllText(catalogPath);
+
+        switch (situation)
+        {
+            case "catalogue not JSON": File.WriteAllText(Path.Combine(server.Root, "bundles", "catalog.json"), "<html>oops</html>"); break;
+            case "catalogue of the wrong shape": File.WriteAllText(Path.Combine(server.Root, "bundles", "catalog.json"), """{"bundles": 5}"""); break;
+            case "catalogue over its size limit":
+                var big = JsonNode.Parse(File.ReadAllText(Path.Combine(server.Root, "bundles", "catalog.json")))!.AsObject();
+                big["padding"] = new string(' ', 1_100_000);
+                TestBundles.WriteCatalog(server.Root, big);
+                break;
+            case "archive that does not open":
+                // The catalogue describes the broken bytes exactly: the checksum matches, the archive is still no good.
+                TestBundles.Publish(server.Root, [("keypad", System.Text.Encoding.UTF8.GetBytes("not an archive at all"))]);
+                break;
+            case "archive unlike its entry":
+                TestBundles.Publish(server.Root, [("keypad", TestBundles.PlayApp("keypad", 240))]);
+                File.WriteAllBytes(Path.Combine(server.Root, "bundles", "keypad.bundle"), good);
+                break;
+        }
+
+        using var device = new ContentDevice(data.Path, server.BaseUrl);
+        var probe = StartAll(device, ["keypad"])["keypad"];
+        Assert.Empty(probe.Failures);
+        var template = Await(device, AddressableManager.Instance.AssetLoad<Template>("keypad"));
+        Assert.NotNull(template);
+        Assert.Equal(100, template.Instantiate()!.GetComponent<SpriteRenderer>()!.Sprite!.Texture.Width);
+        Assert.Equal(good, File.ReadAllBytes(CachedFile(device, "keypad", good)));
+        if (situation.StartsWith("catalogue", StringComparison.Ordinal))
+        {
+            Assert.Equal(storedCatalog, File.ReadAllText(catalogPath));
+            Assert.True(device.Logged("bundle catalogue not received ("), situation);
+            Assert.True(device.Logged("; using the stored copy"), situation);
+        }
+        else Assert.True(device.Logged("[Error] bundle 'keypad' not updated ("), situation);
+    }
+
+    [Fact]
+    public void ACatalogueThatFailsOnAFirstStartSaysNoStoredCopyExistsAndEveryKeyLogsOneLine()
+    {
+        using var server = new LiveServer();
+        server.AddFault(new { pattern = "/bundles/catalog.json", status = 500 });
+        using var data = new DataFolder();
+        using var device = new ContentDevice(data.Path, server.BaseUrl);
+        var probes = StartAll(device, TestBundles.Keys);
+        Assert.All(probes.Values, p => Assert.Empty(p.Completions));
+        Assert.True(device.Logged("bundle catalogue not received (bundle catalogue: HTTP 500"));
+        Assert.True(device.Logged("; no stored copy exists"));
+        foreach (var key in TestBundles.Keys)
+            Assert.Single(device.Log, l => l.StartsWith($"[Error] bundle '{key}' not available: ", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -223,7 +300,7 @@ public sealed class BundleDownloadTests
             Assert.True(device.Logged("bundle catalogue entry skipped"), key);
         }
         Assert.Equal([true], probes["keypad"].Completions);
-        Assert.Equal(["catalog.json", "keypad"], Directory.GetFileSystemEntries(Path.Combine(device.DataPath, BundlePackage.CacheFolderName))
+        Assert.Equal(["catalog.json", "catalog.json.etag", "keypad"], Directory.GetFileSystemEntries(Path.Combine(device.DataPath, BundlePackage.CacheFolderName))
             .Select(p => Path.GetFileName(p)!).Where(n => n != ".download").Order(StringComparer.Ordinal).ToArray());
         Assert.Empty(Directory.GetFiles(data.Path, "*.bundle", SearchOption.TopDirectoryOnly));
     }

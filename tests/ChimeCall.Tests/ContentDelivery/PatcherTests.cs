@@ -104,14 +104,26 @@ public sealed class PatcherTests
         Assert.True(device.Runtime.QuitRequested);
     }
 
+    /// <summary>A first run online on a new data folder; returns the container's values it read.</summary>
+    private static string SeededRun(LiveServer server, DataFolder data)
+    {
+        using var first = new ContentDevice(data.Path, server.BaseUrl);
+        Assert.True(RunPatcher(first).IsDone);
+        Assert.True(VTPatchDataContainer.isValidPatchData);
+        return Snapshot();
+    }
+
+    private static byte[] Stored(DataFolder data, string name) =>
+        File.ReadAllBytes(Path.Combine(data.Path, VTPatcherLocalFileManager.localFolderName, name));
+
     [Fact]
-    public void AFailedDownloadKeepsTheStoredCopiesAndTheRunCompletes()
+    public void AFailedDownloadGoesOnWithTheStoredCopiesAsOffline()
     {
         using var server = new LiveServer();
         using var data = new DataFolder();
-        using (var first = new ContentDevice(data.Path, server.BaseUrl)) RunPatcher(first);
-        var version = File.ReadAllBytes(Path.Combine(data.Path, VTPatcherLocalFileManager.localFolderName, VTPatcherLocalFileManager.versionFileName));
-        var list = File.ReadAllBytes(Path.Combine(data.Path, VTPatcherLocalFileManager.localFolderName, VTPatcherLocalFileManager.cdnListFileName));
+        var online = SeededRun(server, data);
+        var version = Stored(data, VTPatcherLocalFileManager.versionFileName);
+        var list = Stored(data, VTPatcherLocalFileManager.cdnListFileName);
 
         server.AddFault(new { pattern = "/version/*", status = 503 });
         using var device = new ContentDevice(data.Path, server.BaseUrl);
@@ -119,10 +131,9 @@ public sealed class PatcherTests
 
         Assert.True(step.IsDone && !step.WasStopped);
         Assert.True(device.Logged("[Exception] Network error while request version file - "));
-        Assert.True(device.Logged("[Exception] version text is invailable"));
         Assert.Equal(version, File.ReadAllBytes(Local(device, VTPatcherLocalFileManager.versionFileName)));
         Assert.Equal(list, File.ReadAllBytes(Local(device, VTPatcherLocalFileManager.cdnListFileName)));
-        Assert.False(VTPatchDataContainer.isValidPatchData);
+        Assert.Equal(online, Snapshot());
         // The failure reaches the log service.
         WaitForEvent(device, server, "patcher_error");
         Assert.Contains(server.LoggedEvents("patcher_error"), e => e["msg"]?.GetValue<string>() == "onFileReceived:HTTPRequestCallNone");
@@ -187,31 +198,113 @@ public sealed class PatcherTests
         }
     }
 
-    public static TheoryData<string, string> UnusableVersionFiles => new()
+    [Fact]
+    public void StoredCopiesAreAskedForWithTheirETagAndA304KeepsThem()
     {
-        { "not JSON", "<html>busy</html>" },
-        { "an array", "[1, 2]" },
-        { "no event list", """{"app_info":{"version":"1.0","force_update":0},"listdata":{"url":"x"},"notice":"","version":1}""" },
-        { "no force_update", """{"app_info":{"version":"9.0"},"listdata":{"url":"x"},"event":[],"notice":"","version":1}""" },
-        { "a repeated key", """{"app_info":{"version":"1.0","force_update":0},"app_info":{"version":"1.0","force_update":0},"listdata":{"url":"x"},"event":[],"notice":"","version":1}""" },
-        { "version not a number", """{"app_info":{"version":"1.0","force_update":0},"listdata":{"url":"x"},"event":[],"notice":"","version":"one"}""" },
+        using var server = new LiveServer();
+        using var data = new DataFolder();
+        var online = SeededRun(server, data);
+        string[] names = [VTPatcherLocalFileManager.versionFileName, VTPatcherLocalFileManager.cdnListFileName];
+        foreach (var name in names) Assert.StartsWith("\"", File.ReadAllText(Path.Combine(data.Path, VTPatcherLocalFileManager.localFolderName, name + VTPatcherLocalFileManager.etagSuffix)));
+        var written = names.Select(n => File.GetLastWriteTimeUtc(Path.Combine(data.Path, VTPatcherLocalFileManager.localFolderName, n))).ToArray();
+
+        using (var again = new ContentDevice(data.Path, server.BaseUrl))
+        {
+            Assert.True(RunPatcher(again).IsDone);
+            Assert.True(again.Logged("[Debug] version_data.json unchanged on the server"));
+            Assert.True(again.Logged("[Debug] list_data.json unchanged on the server"));
+            Assert.Equal(online, Snapshot());
+            Assert.Equal(written, names.Select(n => File.GetLastWriteTimeUtc(Path.Combine(data.Path, VTPatcherLocalFileManager.localFolderName, n))).ToArray());
+        }
+
+        // A changed file has another tag: it comes whole and replaces the stored copy.
+        EditVersionFile(server, v => v["notice"] = "changed");
+        using var changed = new ContentDevice(data.Path, server.BaseUrl);
+        Assert.True(RunPatcher(changed).IsDone);
+        Assert.False(changed.Logged("[Debug] version_data.json unchanged on the server"));
+        Assert.Equal("changed", VTPatchDataContainer.strAppNotice);
+        Assert.Equal(Served(server, "/version/chimecall_phone"), File.ReadAllText(Local(changed, VTPatcherLocalFileManager.versionFileName)));
+    }
+
+    public static TheoryData<string, string, string> UnusableAnswers => new()
+    {
+        { "version/chimecall_phone", "not JSON", "<html>busy</html>" },
+        { "version/chimecall_phone", "an array", "[1, 2]" },
+        { "version/chimecall_phone", "no event list", """{"app_info":{"version":"1.0","force_update":0},"listdata":{"url":"x"},"notice":"","version":1}""" },
+        { "version/chimecall_phone", "no force_update", """{"app_info":{"version":"9.0"},"listdata":{"url":"x"},"event":[],"notice":"","version":1}""" },
+        { "version/chimecall_phone", "a repeated key", """{"app_info":{"version":"1.0","force_update":0},"app_info":{"version":"1.0","force_update":0},"listdata":{"url":"x"},"event":[],"notice":"","version":1}""" },
+        { "version/chimecall_phone", "version not a number", """{"app_info":{"version":"1.0","force_update":0},"listdata":{"url":"x"},"event":[],"notice":"","version":"one"}""" },
+        { "version/chimecall_phone", "empty", "" },
+        { "contents/list.json", "not JSON", "{\"data\": {\"album_list\": [" },
+        { "contents/list.json", "an array", "[]" },
+        { "contents/list.json", "no album list", """{"data":{}}""" },
     };
 
     [Theory]
-    [MemberData(nameof(UnusableVersionFiles))]
-    public void AnUnusableVersionFileIsLoggedAndTheRunCompletes(string situation, string text)
+    [MemberData(nameof(UnusableAnswers))]
+    public void AnAnswerOfTheWrongShapeNeverReplacesTheStoredCopy(string served, string situation, string text)
     {
         using var server = new LiveServer();
-        File.WriteAllText(Path.Combine(server.Root, "version", "chimecall_phone"), text);
         using var data = new DataFolder();
+        var online = SeededRun(server, data);
+        var version = Stored(data, VTPatcherLocalFileManager.versionFileName);
+        var list = Stored(data, VTPatcherLocalFileManager.cdnListFileName);
+
+        File.WriteAllText(Path.Combine(server.Root, served), text);
         using var device = new ContentDevice(data.Path, server.BaseUrl);
         var step = RunPatcher(device);
 
         Assert.True(step.IsDone && !step.WasStopped, situation);
-        Assert.True(device.Logged("[Exception] version file not usable"), situation);
-        Assert.False(VTPatchDataContainer.isValidPatchData, situation);
+        Assert.True(device.Logged("is not usable"), situation);
+        Assert.Equal(version, Stored(data, VTPatcherLocalFileManager.versionFileName));
+        Assert.Equal(list, Stored(data, VTPatcherLocalFileManager.cdnListFileName));
+        Assert.Equal(online, Snapshot());
+    }
+
+    [Theory]
+    [InlineData("version/chimecall_phone", "notice", 1_100_000, "answer larger than the limit of 1048576 bytes")]
+    [InlineData("contents/list.json", "padding", 4_300_000, "answer larger than the limit of 4194304 bytes")]
+    [InlineData("version/chimecall_phone", "event", 6_000, "over the limit of 4000")]
+    public void AnAnswerOverItsSizeLimitIsAFailureThatLeavesTheStoredCopy(string served, string key, int size, string logged)
+    {
+        using var server = new LiveServer();
+        using var data = new DataFolder();
+        var online = SeededRun(server, data);
+        var version = Stored(data, VTPatcherLocalFileManager.versionFileName);
+        var list = Stored(data, VTPatcherLocalFileManager.cdnListFileName);
+
+        // Valid JSON of the right shape, only too large: the file limits are 1 MiB and 4 MiB, and the
+        // event list's is set low here (its own default is as large as the whole version file's).
+        var path = Path.Combine(server.Root, served);
+        var file = JsonNode.Parse(File.ReadAllText(path))!.AsObject();
+        file[key] = key == "event"
+            ? new JsonArray(Enumerable.Range(0, size / 30).Select(i => (JsonNode)new JsonObject { ["event_id"] = $"filler_{i:D5}", ["url"] = "" }).ToArray())
+            : new string('x', size);
+        File.WriteAllText(path, file.ToJsonString());
+        using var device = new ContentDevice(data.Path, server.BaseUrl, "--max-bytes-event-list", "4000");
+        var step = RunPatcher(device);
+
+        Assert.True(step.IsDone && !step.WasStopped);
+        Assert.True(device.Logged(logged), served);
+        Assert.Equal(version, Stored(data, VTPatcherLocalFileManager.versionFileName));
+        Assert.Equal(list, Stored(data, VTPatcherLocalFileManager.cdnListFileName));
+        Assert.Equal(online, Snapshot());
+    }
+
+    [Fact]
+    public void AnUnusableVersionFileOnAFirstStartLeavesNoPatchDataAndTheRunCompletes()
+    {
+        using var server = new LiveServer();
+        File.WriteAllText(Path.Combine(server.Root, "version", "chimecall_phone"), "<html>busy</html>");
+        using var data = new DataFolder();
+        using var device = new ContentDevice(data.Path, server.BaseUrl);
+        var step = RunPatcher(device);
+
+        Assert.True(step.IsDone && !step.WasStopped);
+        Assert.True(device.Logged("[Exception] version text is invailable"));
+        Assert.False(VTPatchDataContainer.isValidPatchData);
         Assert.Null(VTPatchDataContainer.lstDLCInfo);
-        Assert.Equal(text, File.ReadAllText(Local(device, VTPatcherLocalFileManager.versionFileName)));
+        Assert.Equal("", File.ReadAllText(Local(device, VTPatcherLocalFileManager.versionFileName)));
     }
 
     [Theory]

@@ -122,6 +122,43 @@ public sealed class MoreAppsDataTests
         }
     }
 
+    [Theory]
+    [InlineData("moreapps/booklist.json", "<html>busy</html>")]
+    [InlineData("moreapps/booklist.json", """{"banners": {"tunes": 1}}""")]
+    [InlineData("moreapps/booklist.json", "oversized")]
+    [InlineData("moreapps/version_google.json", """{"listdata": {}}""")]
+    public void A_bad_or_oversized_answer_never_replaces_the_cached_files_and_they_serve_the_page(string served, string answer)
+    {
+        using var server = new LiveServer();
+        var data = Path.Combine(Path.GetTempPath(), "chimecall-tests", Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var first = new GateWorld(server: server.BaseUrl, extra: ["--data", data]))
+                Assert.True(Run(first, MoreAppsDataManager.instance.SetData(SystemLanguage.English)));
+            var folder = Path.Combine(data, MoreAppsDataManager.LocalFolderName);
+            var cached = Directory.GetFiles(folder, "*.json").ToDictionary(f => f, File.ReadAllBytes);
+
+            var path = Path.Combine(server.Root, served);
+            if (answer == "oversized")
+            {
+                // The right shape, but over the promotion list's limit of 4 MiB.
+                var list = JsonNode.Parse(File.ReadAllText(path))!.AsObject();
+                list["padding"] = new string(' ', 4_300_000);
+                answer = list.ToJsonString();
+            }
+            File.WriteAllText(path, answer);
+            using var again = new GateWorld(server: server.BaseUrl, extra: ["--data", data]);
+            var m = MoreAppsDataManager.instance;
+            Assert.True(Run(again, m.SetData(SystemLanguage.English)));
+            foreach (var (file, bytes) in cached) Assert.Equal(bytes, File.ReadAllBytes(file));
+            Assert.Equal(["tunes", "paint", "zoo", "stars", "abc"], m.m_bannerData.Keys);
+        }
+        finally
+        {
+            try { Directory.Delete(data, true); } catch (IOException) { }
+        }
+    }
+
     private static bool Run(GateWorld g, System.Collections.IEnumerator step)
     {
         var handle = g.Runtime.GlobalSteps.StartStep(step);

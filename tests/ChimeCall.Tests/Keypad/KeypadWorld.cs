@@ -12,7 +12,7 @@ public sealed class KeypadWorld : IDisposable
     public const int Pages = 7;
 
     /// <summary>The keypad bundle's staged files, used as a resource folder when no server is involved.</summary>
-    public static string BundleSources => Path.Combine(AppWorld.RepositoryRoot(), "build", "content", "BundleSources", "keypad");
+    public static string BundleSources => PlayApps.StagedBundle("keypad");
 
     private readonly List<string> log = new();
 
@@ -28,27 +28,11 @@ public sealed class KeypadWorld : IDisposable
         KeyPadDepth.curState = 0;
         KeyPadDepth.scrollStep = null;
         var args = new List<string> { "--language", language, "--country", "US", "--size", size };
-        args.AddRange(server == null ? ["--resources", BundleSources] : ["--server", server]);
+        args.AddRange(PlayApps.Options("keypad", server));
         args.AddRange(extra);
         World = new AppWorld(args.ToArray());
         Runtime.Log.LineWritten += line => { lock (log) log.Add(line.Text); };
-        var loader = ChimecallGameLoader.Instance;
-        if (server == null)
-        {
-            loader.addressTemplates["keypad"] = Runtime.Resources.Load<Template>("keypad")
-                ?? throw new InvalidOperationException("no keypad template in " + BundleSources);
-        }
-        else
-        {
-            loader.LoadAssetUseAddressKey("keypad");
-            var clock = System.Diagnostics.Stopwatch.StartNew();
-            while (loader.GetObject("keypad") == null && clock.Elapsed < TimeSpan.FromSeconds(30))
-            {
-                World.Frames();
-                Thread.Sleep(2);
-            }
-            Assert.NotNull(loader.GetObject("keypad"));
-        }
+        PlayApps.Register(World, "keypad", server);
         Runtime.Scenes.LoadScene("MainScene");
         World.Frames(3);
     }

@@ -47,6 +47,15 @@ public sealed class AnimationFileTests : IDisposable
         Assert.Equal("blink", controller!.DefaultState);
         Assert.Equal(1f, controller.FindState("blink")!.Length);
 
+        var face = Blink(rt, controller);
+        rt.Tick(0.25);
+        rt.Tick(0.25);
+        Assert.Equal("open", face.Sprite?.Name);   // looped round
+    }
+
+    /// <summary>Plays the blink on a fresh object with a "Face" child, through its first half: the eyes open, then shut.</summary>
+    private static SpriteRenderer Blink(Runtime rt, AnimatorController controller)
+    {
         var go = new GameObject("buddy");
         var face = new GameObject("Face", go).AddComponent<SpriteRenderer>();
         go.AddComponent<Animator>().Controller = controller;
@@ -55,9 +64,21 @@ public sealed class AnimationFileTests : IDisposable
         rt.Tick(0.25);
         rt.Tick(0.25);
         Assert.Equal("shut", face.Sprite?.Name);
-        rt.Tick(0.25);
-        rt.Tick(0.25);
-        Assert.Equal("open", face.Sprite?.Name);   // looped round
+        return face;
+    }
+
+    [Fact]
+    public void A_controller_from_another_source_swaps_in_the_pictures_of_that_source()
+    {
+        // The runtime's own resources hold nothing; the controller and its pictures come from a second store, as from a bundle.
+        var empty = Path.Combine(root, "empty");
+        Directory.CreateDirectory(empty);
+        using var rt = new Runtime(new RuntimeOptions { ResourceRoots = [empty] });
+        var bundle = new ResourceStore(rt, [root]);
+        var controller = bundle.Load<AnimatorController>("Anim/buddy");
+        Assert.Same(bundle, controller!.Source);
+        Blink(rt, controller);
+        Assert.False(rt.Log.Contains("not found"));
     }
 
     [Theory]

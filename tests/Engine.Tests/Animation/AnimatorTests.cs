@@ -217,6 +217,23 @@ public sealed class AnimatorTests
     }
 
     [Fact]
+    public void A_state_started_from_code_shows_its_pose_at_once_even_after_a_rebind()
+    {
+        var (rt, animator, _, spark) = Make();
+        using var _rt = rt;
+        rt.Tick(0.3);
+        Assert.True(animator.Transform.LocalScale.X > 1.2f);
+        // Code runs after the animators in a frame: what it starts must not wait a frame (showing the defaults) to appear.
+        animator.Rebind();
+        animator.Play("tap", 0, 0.25f);
+        Assert.Equal(Vector3.One, animator.Transform.LocalScale);
+        Assert.True(Vector3.Distance(new Vector3(1, 0.5f, 0), animator.Transform.LocalPosition) < 1e-5f);
+        Assert.True(spark.ActiveSelf);
+        rt.Tick(0.15);
+        Assert.False(spark.ActiveSelf);
+    }
+
+    [Fact]
     public void Events_reach_every_component_with_the_method_and_unknown_states_and_receivers_are_logged()
     {
         var (rt, animator, cues, _) = Make();

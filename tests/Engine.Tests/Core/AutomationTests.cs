@@ -71,6 +71,32 @@ public class AutomationTests
     }
 
     [Fact]
+    public void Blank_lines_numbers_that_are_not_finite_and_negative_durations_each_get_one_error_reply()
+    {
+        (string Line, string Error)[] bad =
+        [
+            ("", "empty line"),
+            ("   ", "empty line"),
+            ("""{"cmd":"advance","seconds":1e999}""", "\"seconds\" must be a finite number"),
+            ("""{"cmd":"advance","seconds":-1}""", "\"seconds\" must be between 0 and 3600"),
+            ("""{"cmd":"drag","from":[100,100],"to":[500,100],"seconds":-0.5}""", "\"seconds\" must be between 0 and 3600"),
+            ("""{"cmd":"drag","from":[1e999,100],"to":[500,100]}""", "\"from\" must be [x, y] of finite numbers"),
+            ("""{"cmd":"touch","phase":"began","x":-1e999,"y":5}""", "\"x\" must be a finite number"),
+            ("""{"cmd":"tap","x":1e300,"y":5}""", "a coordinate is too large"),
+            ("""{"cmd":"log","since":"NaN"}""", "\"since\" must be a number"),
+        ];
+        var replies = Session([.. bad.Select(b => b.Line), """{"cmd":"scene"}"""]);
+        Assert.Equal(bad.Length + 1, replies.Count);
+        for (var i = 0; i < bad.Length; i++)
+        {
+            Assert.False((bool)replies[i]["ok"]!, bad[i].Line);
+            Assert.Contains(bad[i].Error, (string)replies[i]["error"]!);
+        }
+        // Nothing was run by the refused commands.
+        Assert.Equal(0, (int)replies[^1]["frame"]!);
+    }
+
+    [Fact]
     public void The_built_demo_program_answers_over_standard_input_and_output_and_takes_screenshots()
     {
         var data = Path.Combine(Path.GetTempPath(), "engine-tests", Guid.NewGuid().ToString("N"));

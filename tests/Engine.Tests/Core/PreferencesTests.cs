@@ -1,4 +1,4 @@
-// Stored preferences: typed values, atomic saves, and a corrupt file set aside.
+// Stored preferences: typed values, atomic saves with the previous copy kept, damaged entries and files set aside; the log on a full disk.
 using Engine.Tests.Support;
 
 namespace Engine.Tests.Core;
@@ -29,27 +29,116 @@ public class PreferencesTests
         Assert.Equal(7, again.GetInt("missing", 7));
     }
 
-    [Theory]
-    [InlineData("{ not json")]
-    [InlineData("[1, 2, 3]")]
-    [InlineData("""{ "a": { "int": "x" } }""")]
-    [InlineData("""{ "a": { "colour": 1 } }""")]
-    public void A_corrupt_file_is_set_aside_with_a_log_line_and_the_store_starts_empty(string content)
+    private static string NewFolder()
     {
         var dir = Path.Combine(Path.GetTempPath(), "engine-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
+        return dir;
+    }
+
+    [Theory]
+    [InlineData("\"x\"", """{ "int": "x" }""")]
+    [InlineData("1.5", """{ "int": 1.5 }""")]
+    [InlineData("colour", """{ "colour": 1 }""")]
+    [InlineData("two types", """{ "int": 1, "float": 2 }""")]
+    [InlineData("a bare value", "3")]
+    [InlineData("a text in a float", """{ "float": "0.5" }""")]
+    public void An_entry_that_does_not_read_is_set_aside_and_every_other_entry_is_kept(string situation, string entry)
+    {
+        var dir = NewFolder();
         var file = Path.Combine(dir, "preferences.json");
-        File.WriteAllText(file, content);
+        File.WriteAllText(file, $$"""
+            { "isFirstOpenAppTime": { "string": "20260101120000" }, "broken": {{entry}},
+              "policy_agree": { "int": 1 }, "volume": { "float": 0.25 } }
+            """);
+        var log = new EngineLog();
+        var prefs = new StoredPreferences(file, log);
+
+        Assert.Equal("20260101120000", prefs.GetString("isFirstOpenAppTime"));
+        Assert.Equal(1, prefs.GetInt("policy_agree"));
+        Assert.Equal(0.25f, prefs.GetFloat("volume"));
+        Assert.False(prefs.HasKey("broken"), situation);
+        Assert.True(log.Contains("set aside"), situation);
+        var aside = Assert.Single(Directory.GetFiles(dir, "preferences.json.rejected-*"));
+        Assert.Equal(System.Text.Json.Nodes.JsonNode.Parse(entry)!.ToJsonString(),
+            System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(aside))!["broken"]!.ToJsonString());
+        Assert.Empty(Directory.GetFiles(dir, "preferences.json.corrupt-*"));
+    }
+
+    [Theory]
+    [InlineData("cut short")]
+    [InlineData("not an object")]
+    [InlineData("empty")]
+    public void A_damaged_file_is_set_aside_and_the_previous_copy_is_read(string damage)
+    {
+        var dir = NewFolder();
+        var file = Path.Combine(dir, "preferences.json");
+        var log = new EngineLog();
+        var prefs = new StoredPreferences(file, log);
+        prefs.SetString("isFirstOpenAppTime", "20260101120000");
+        prefs.SetInt("Camera", 1);
+        prefs.Save();
+        prefs.SetInt("NewBedge", 2);
+        prefs.Save();
+        Assert.True(File.Exists(file + StoredPreferences.PreviousSuffix));
+        var whole = File.ReadAllText(file);
+        File.WriteAllText(file, damage switch { "cut short" => whole[..(whole.Length / 2)], "not an object" => "[1, 2]", _ => "" });
+
+        var again = new StoredPreferences(file, log);
+        // The copy before the last save: everything but the last change.
+        Assert.Equal("20260101120000", again.GetString("isFirstOpenAppTime"));
+        Assert.Equal(1, again.GetInt("Camera"));
+        Assert.False(again.HasKey("NewBedge"));
+        Assert.True(log.Contains("reading the previous copy"), damage);
+        Assert.Single(Directory.GetFiles(dir, "preferences.json.corrupt-*"));
+
+        // The next save does not put the damaged file in place of the good previous copy.
+        again.Save();
+        Assert.Equal(1, new StoredPreferences(file, log).GetInt("Camera"));
+    }
+
+    [Fact]
+    public void Without_a_previous_copy_a_damaged_file_is_set_aside_and_the_store_starts_empty()
+    {
+        var dir = NewFolder();
+        var file = Path.Combine(dir, "preferences.json");
+        File.WriteAllText(file, "{ not json");
         var log = new EngineLog();
         var prefs = new StoredPreferences(file, log);
         Assert.Empty(prefs.Snapshot());
-        Assert.True(log.Contains("could not be read"));
-        var aside = Directory.GetFiles(dir, "preferences.json.corrupt-*");
-        Assert.Single(aside);
-        Assert.Equal(content, File.ReadAllText(aside[0]));
+        Assert.True(log.Contains("starting with empty preferences"));
+        Assert.Equal("{ not json", File.ReadAllText(Assert.Single(Directory.GetFiles(dir, "preferences.json.corrupt-*"))));
         prefs.SetInt("fresh", 1);
         prefs.Save();
         Assert.Equal(1, new StoredPreferences(file, log).GetInt("fresh"));
+    }
+
+    [Fact]
+    public void A_float_that_is_not_finite_is_refused_and_saving_goes_on()
+    {
+        var dir = NewFolder();
+        var file = Path.Combine(dir, "preferences.json");
+        var log = new EngineLog();
+        var prefs = new StoredPreferences(file, log);
+        prefs.SetFloat("timechecker_time", 12.5f);
+        prefs.SetFloat("timechecker_time", float.NaN);
+        prefs.SetFloat("other", float.PositiveInfinity);
+        prefs.Save();
+        Assert.True(log.Contains("is not a finite number"));
+        var again = new StoredPreferences(file, log);
+        Assert.Equal(12.5f, again.GetFloat("timechecker_time"));
+        Assert.False(again.HasKey("other"));
+    }
+
+    [Fact]
+    public void A_log_on_a_full_disk_drops_its_lines_and_closes_without_an_error()
+    {
+        // Every write to /dev/full fails as a full disk does.
+        var log = new EngineLog("/dev/full");
+        for (var i = 0; i < 100; i++) log.Info($"line {i} " + new string('x', 200));
+        Assert.Equal(100, log.LineCount);
+        Assert.True(log.Contains("line 99"));
+        log.Dispose();
     }
 
     [Fact]

@@ -133,10 +133,15 @@ public class SceneFileTests
             { "name": "Pad", "components": [ { "type": "Linker", "target": { "ref": "Pad/Key2" } } ] },
             { "name": "Key1", "parent": "Pad", "template": "Prefabs/Key", "position": [1, 0, 0], "components": [ { "type": "Linker", "count": 5 } ] },
             { "name": "Key2", "parent": "Pad", "template": "Prefabs/Key" },
-            { "path": "Pad/Key2/Glow", "override": true, "active": true }
+            { "path": "Pad/Key2/Glow", "override": true, "active": true },
+            { "name": "Panel", "components": [ { "type": "Linker", "target": { "ref": "Pad/Key1" }, "others": [ { "ref": "Pad/Key2/Glow" } ] } ] }
         ] }
         """);
         var pad = w.Find("Pad");
+        // A reference may name a template instance itself, not only the objects inside it.
+        var panel = w.Find("Panel").GetComponent<Linker>()!;
+        Assert.Same(pad.FindChild("Key1"), panel.target);
+        Assert.Same(pad.FindPath("Key2/Glow"), panel.others.Single());
         Assert.Equal(5, pad.FindChild("Key1")!.GetComponent<Linker>()!.count);
         Assert.Equal(1, pad.FindChild("Key2")!.GetComponent<Linker>()!.count);
         Assert.Single(pad.FindChild("Key1")!.GetComponents<Linker>());

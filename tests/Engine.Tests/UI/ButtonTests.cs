@@ -34,6 +34,27 @@ public class ButtonTests
     }
 
     [Fact]
+    public void AButtonShrunkToNothingTakesNoTouchAndGrownBackItDoes()
+    {
+        using var rig = new UiRig();
+        // In the screen's lower left corner, where screen and canvas coordinates are alike small numbers.
+        var image = rig.AddImage("Corner", new Vector2(-440, -860), new Vector2(300, 200));
+        var button = image.GameObject.AddComponent<Button>();
+        var clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        // Closed the way a pop-up group of buttons is: scaled to nothing.
+        button.Transform.LocalScale = new Vector3(0, 0, 1);
+        rig.Frame();
+        rig.Tap(new Vector2(100, 100));
+        rig.Tap(new Vector2(60, 40));
+        Assert.Equal(0, clicks);
+        button.Transform.LocalScale = Vector3.One;
+        rig.Frame();
+        rig.Tap(new Vector2(100, 100));
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
     public void SlidingOffBeforeLiftingReleasesWithoutAClick()
     {
         var (rig, _, heard) = Make();

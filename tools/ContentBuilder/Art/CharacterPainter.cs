@@ -4,6 +4,28 @@ using SkiaSharp;
 namespace ContentBuilder.Art;
 
 /// <summary>
+/// The pieces of a figure for cut-out animation, drawn one at a time by <see cref="CharacterPainter.DrawLayer"/>.
+/// Body-space pieces are placed around the body's centre, head-space pieces around the head's centre.
+/// </summary>
+public enum CharacterLayer
+{
+    /// <summary>Body space.</summary>
+    Tail,
+    FootLeft,
+    FootRight,
+    Body,
+    /// <summary>Head space: ears, the head, its gloss and the cheeks' blush.</summary>
+    Head,
+    /// <summary>Head space: both eyes (and brows).</summary>
+    Eyes,
+    /// <summary>Head space: muzzle, nose and mouth (or bill, or trunk).</summary>
+    Snout,
+    /// <summary>Body space, hanging at the pose's arm angle from the shoulder.</summary>
+    ArmLeft,
+    ArmRight,
+}
+
+/// <summary>
 /// Local units: the head has radius 120 and is centred at (0, -140); the body's centre is the origin and
 /// the feet stand on y = 160. <see cref="Draw"/> maps that space onto the canvas.
 /// </summary>
@@ -52,6 +74,36 @@ public static class CharacterPainter
         canvas.Restore();
     }
 
+    /// <summary>Where the head's centre sits in body space, and the shoulders, for placing the pieces of <see cref="DrawLayer"/>.</summary>
+    public static SKPoint HeadCentre => new(0, HeadY);
+    public static SKPoint Shoulder(int side) => new(side * 76, -8);
+    public static SKPoint FootCentre(int side) => new(side * 50, GroundY - 26);
+
+    /// <summary>One piece of the figure in local units at the canvas's current transform (see <see cref="CharacterLayer"/>).</summary>
+    public static void DrawLayer(SKCanvas canvas, CharacterKind kind, CharacterPose pose, CharacterLayer layer)
+    {
+        var look = CharacterLook.For(kind);
+        switch (layer)
+        {
+            case CharacterLayer.Tail: Tail(canvas, kind, look, pose); break;
+            case CharacterLayer.FootLeft: Foot(canvas, kind, look, -1); break;
+            case CharacterLayer.FootRight: Foot(canvas, kind, look, +1); break;
+            case CharacterLayer.Body: Body(canvas, kind, look, pose); break;
+            case CharacterLayer.Head:
+                BackFeatures(canvas, kind, look, pose);
+                HeadShape(canvas, kind, look);
+                Blush(canvas, kind);
+                break;
+            case CharacterLayer.Eyes: Eyes(canvas, kind, pose, Ink(look)); break;
+            case CharacterLayer.Snout:
+                MuzzleShape(canvas, kind, look);
+                NoseAndMouth(canvas, kind, look, pose, Ink(look));
+                break;
+            case CharacterLayer.ArmLeft: Arm(canvas, kind, look, -1, pose.LeftArm); break;
+            case CharacterLayer.ArmRight: Arm(canvas, kind, look, +1, pose.RightArm); break;
+        }
+    }
+
     /// <summary>Only the head, centred at (x, y), for portraits and round buttons.</summary>
     public static void DrawHead(SKCanvas canvas, CharacterKind kind, CharacterPose pose, float x, float y, float scale)
     {
@@ -77,14 +129,16 @@ public static class CharacterPainter
 
     private static void Feet(SKCanvas canvas, CharacterKind kind, CharacterLook look)
     {
+        foreach (var side in new[] { -1, 1 }) Foot(canvas, kind, look, side);
+    }
+
+    private static void Foot(SKCanvas canvas, CharacterKind kind, CharacterLook look, int side)
+    {
         var color = kind is CharacterKind.Duck ? look.Accent : Palette.Darker(look.Body, 0.06f);
-        foreach (var side in new[] { -1, 1 })
-        {
-            var foot = Kit.Ellipse(side * 50, GroundY - 26, 46, 27);
-            Kit.Shape(canvas, foot, color);
-            if (kind is not CharacterKind.Duck and not CharacterKind.Frog)
-                Kit.Flat(canvas, Kit.Ellipse(side * 50, GroundY - 24, 20, 12), Palette.Lighter(look.Accent, 0.2f));
-        }
+        var foot = Kit.Ellipse(side * 50, GroundY - 26, 46, 27);
+        Kit.Shape(canvas, foot, color);
+        if (kind is not CharacterKind.Duck and not CharacterKind.Frog)
+            Kit.Flat(canvas, Kit.Ellipse(side * 50, GroundY - 24, 20, 12), Palette.Lighter(look.Accent, 0.2f));
     }
 
     private static void Arm(SKCanvas canvas, CharacterKind kind, CharacterLook look, int side, float angle)
@@ -141,12 +195,19 @@ public static class CharacterPainter
     private static void Head(SKCanvas canvas, CharacterKind kind, CharacterLook look, CharacterPose pose)
     {
         BackFeatures(canvas, kind, look, pose);
+        HeadShape(canvas, kind, look);
+        FrontFeatures(canvas, kind, look, pose);
+    }
+
+    private static void HeadShape(SKCanvas canvas, CharacterKind kind, CharacterLook look)
+    {
         if (kind == CharacterKind.Frog)
             Kit.ShapeGroup(canvas, [Kit.Ellipse(0, 5, 138, 108), Kit.Circle(-62, -78, 50), Kit.Circle(62, -78, 50)], look.Body);
         else Kit.Shape(canvas, kind == CharacterKind.Elephant ? Kit.Ellipse(0, 0, 118, 112) : Kit.Circle(0, 0, HeadR), look.Body);
         Kit.Gloss(canvas, -45, -70, 40, 24, 110);
-        FrontFeatures(canvas, kind, look, pose);
     }
+
+    private static SKColor Ink(CharacterLook look) => Palette.Darker(look.Body, 0.72f);
 
     private static void BackFeatures(SKCanvas canvas, CharacterKind kind, CharacterLook look, CharacterPose pose)
     {
@@ -207,20 +268,26 @@ public static class CharacterPainter
 
     private static void FrontFeatures(SKCanvas canvas, CharacterKind kind, CharacterLook look, CharacterPose pose)
     {
-        var ink = Palette.Darker(look.Body, 0.72f);
-        var eyeY = kind switch { CharacterKind.Frog => -80f, CharacterKind.Duck => -34f, _ => -20f };
-        var eyeX = kind switch { CharacterKind.Frog => 62f, CharacterKind.Duck => 46f, _ => 48f };
-        var eyeR = kind == CharacterKind.Frog ? 36f : 33f;
+        var ink = Ink(look);
+        Blush(canvas, kind);
+        MuzzleShape(canvas, kind, look);
+        Eyes(canvas, kind, pose, ink);
+        NoseAndMouth(canvas, kind, look, pose, ink);
+        if (kind == CharacterKind.Dog) DogEars(canvas, look, pose);
+    }
 
-        // Cheeks first, so noses and whiskers sit on top of them.
-        using (var blush = Kit.Fill(Palette.Blush.WithAlpha(150)))
-        {
-            var cx = kind == CharacterKind.Frog ? 92f : 74f;
-            var cy = kind == CharacterKind.Frog ? 25f : 32f;
-            canvas.DrawOval(-cx, cy, 21, 13, blush);
-            canvas.DrawOval(cx, cy, 21, 13, blush);
-        }
+    /// <summary>Cheeks first, so noses and whiskers sit on top of them.</summary>
+    private static void Blush(SKCanvas canvas, CharacterKind kind)
+    {
+        using var blush = Kit.Fill(Palette.Blush.WithAlpha(150));
+        var cx = kind == CharacterKind.Frog ? 92f : 74f;
+        var cy = kind == CharacterKind.Frog ? 25f : 32f;
+        canvas.DrawOval(-cx, cy, 21, 13, blush);
+        canvas.DrawOval(cx, cy, 21, 13, blush);
+    }
 
+    private static void MuzzleShape(SKCanvas canvas, CharacterKind kind, CharacterLook look)
+    {
         switch (kind)
         {
             case CharacterKind.Bear:
@@ -233,10 +300,26 @@ public static class CharacterPainter
                 Kit.Shape(canvas, Kit.Ellipse(0, 42, 46, 32), look.Belly, outline: 6, light: 0.5f);
                 break;
         }
+    }
 
+    private static (float X, float Y, float R) EyePlace(CharacterKind kind) => (
+        kind switch { CharacterKind.Frog => 62f, CharacterKind.Duck => 46f, _ => 48f },
+        kind switch { CharacterKind.Frog => -80f, CharacterKind.Duck => -34f, _ => -20f },
+        kind == CharacterKind.Frog ? 36f : 33f);
+
+    private static void Eyes(SKCanvas canvas, CharacterKind kind, CharacterPose pose, SKColor ink)
+    {
+        var (eyeX, eyeY, eyeR) = EyePlace(kind);
         foreach (var s in new[] { -1, 1 })
-            Kit.Eye(canvas, s * eyeX, eyeY, eyeR, pose.EyeOpen, pose.Happy, pose.LookX, pose.LookY, ink);
+        {
+            if (pose.Eyes == EyeStyle.Normal) Kit.Eye(canvas, s * eyeX, eyeY, eyeR, pose.EyeOpen, pose.Happy, pose.LookX, pose.LookY, ink);
+            else FancyEye(canvas, s, s * eyeX, eyeY, eyeR, pose.Eyes, ink);
+            if (pose.Brows is { } lift) Brow(canvas, s, s * eyeX, eyeY, eyeR, lift, ink);
+        }
+    }
 
+    private static void NoseAndMouth(SKCanvas canvas, CharacterKind kind, CharacterLook look, CharacterPose pose, SKColor ink)
+    {
         switch (kind)
         {
             case CharacterKind.Bear:
@@ -290,21 +373,146 @@ public static class CharacterPainter
                 Trunk(canvas, look, pose);
                 break;
         }
+    }
 
-        if (kind == CharacterKind.Dog)
-            foreach (var s in new[] { -1, 1 })
+    private static void DogEars(SKCanvas canvas, CharacterLook look, CharacterPose pose)
+    {
+        foreach (var s in new[] { -1, 1 })
+        {
+            canvas.Save();
+            canvas.RotateDegrees(s * -16 + pose.HeadTilt * 0.6f, s * 100, -70);
+            Kit.Shape(canvas, Kit.Ellipse(s * 112, -5, 40, 82), look.Accent);
+            canvas.Restore();
+        }
+    }
+
+    /// <summary>Eyes for strong feelings: wide with surprise, dizzy spirals, hearts, squeezed shut with laughter, stars.</summary>
+    private static void FancyEye(SKCanvas canvas, int side, float x, float y, float r, EyeStyle style, SKColor ink)
+    {
+        switch (style)
+        {
+            case EyeStyle.Wide:
+                using (var white = Kit.Fill(Palette.White)) canvas.DrawOval(x, y, r * 0.98f, r * 1.12f, white);
+                using (var rim = Kit.Stroke(ink, r * 0.16f)) canvas.DrawOval(x, y, r * 0.98f, r * 1.12f, rim);
+                using (var pupil = Kit.Fill(ink)) canvas.DrawCircle(x, y + r * 0.1f, r * 0.36f, pupil);
+                using (var shine = Kit.Fill(Palette.White)) canvas.DrawCircle(x - r * 0.12f, y - r * 0.04f, r * 0.13f, shine);
+                break;
+            case EyeStyle.Dizzy:
             {
-                canvas.Save();
-                canvas.RotateDegrees(s * -16 + pose.HeadTilt * 0.6f, s * 100, -70);
-                Kit.Shape(canvas, Kit.Ellipse(s * 112, -5, 40, 82), look.Accent);
-                canvas.Restore();
+                using (var white = Kit.Fill(Palette.White)) canvas.DrawCircle(x, y, r * 0.95f, white);
+                using (var rim = Kit.Stroke(ink, r * 0.16f)) canvas.DrawCircle(x, y, r * 0.95f, rim);
+                var spiral = new SKPath();
+                for (var i = 0; i <= 60; i++)
+                {
+                    var a = i / 60f * MathF.PI * 5 * side;
+                    var rr = r * 0.72f * i / 60f;
+                    var p = new SKPoint(x + MathF.Cos(a) * rr, y + MathF.Sin(a) * rr);
+                    if (i == 0) spiral.MoveTo(p); else spiral.LineTo(p);
+                }
+                using var line = Kit.Stroke(ink, r * 0.14f);
+                canvas.DrawPath(spiral, line);
+                break;
             }
+            case EyeStyle.Hearts:
+            {
+                var heart = Kit.Heart(x, y, r * 0.95f);
+                Kit.Shape(canvas, heart, Palette.Red, r * 0.14f, Palette.Darker(Palette.Red, 0.45f), light: 0.5f);
+                using var shine = Kit.Fill(Palette.White.WithAlpha(220));
+                canvas.DrawOval(x - r * 0.38f, y - r * 0.3f, r * 0.18f, r * 0.12f, shine);
+                break;
+            }
+            case EyeStyle.Squeeze:
+            {
+                // Laughing hard: a ">" on the left eye and a "<" on the right, pointing at the nose.
+                var point = new SKPoint(x + side * -r * 0.55f, y);
+                var path = new SKPath();
+                path.MoveTo(x + side * r * 0.55f, y - r * 0.6f);
+                path.LineTo(point);
+                path.LineTo(x + side * r * 0.55f, y + r * 0.6f);
+                using var line = Kit.Stroke(ink, r * 0.3f);
+                canvas.DrawPath(path, line);
+                break;
+            }
+            case EyeStyle.Stars:
+            {
+                var star = Kit.Star(x, y, r * 1.08f, r * 0.5f);
+                Kit.Shape(canvas, star, Palette.Yellow, r * 0.14f, Palette.Darker(Palette.Orange, 0.3f), light: 0.5f);
+                using var shine = Kit.Fill(Palette.White.WithAlpha(230));
+                canvas.DrawCircle(x - r * 0.2f, y - r * 0.22f, r * 0.14f, shine);
+                break;
+            }
+        }
+    }
+
+    /// <summary>An eyebrow arched over the eye; raised (<paramref name="lift"/> 1) its inner end goes up, knitted (-1) it goes down.</summary>
+    private static void Brow(SKCanvas canvas, int side, float x, float y, float r, float lift, SKColor ink)
+    {
+        var baseY = y - r * 1.4f - lift * r * 0.28f;
+        var inner = new SKPoint(x - side * r * 0.62f, baseY - lift * r * 0.22f + r * 0.05f);
+        var outer = new SKPoint(x + side * r * 0.62f, baseY + lift * r * 0.1f + r * 0.12f);
+        var brow = new SKPath();
+        brow.MoveTo(inner);
+        brow.QuadTo(x, baseY - r * 0.32f, outer.X, outer.Y);
+        using var line = Kit.Stroke(ink, r * 0.22f);
+        canvas.DrawPath(brow, line);
+    }
+
+    /// <summary>A small round "oh", a tongue poked out, lips pressed while chewing, or a wobbly dizzy line.</summary>
+    private static bool StyledMouth(SKCanvas canvas, float cx, float cy, float w, MouthStyle style, SKColor ink)
+    {
+        switch (style)
+        {
+            case MouthStyle.O:
+            {
+                var o = Kit.Ellipse(cx, cy + w * 0.3f, w * 0.24f, w * 0.3f);
+                Kit.Flat(canvas, o, Palette.MouthDark);
+                canvas.Save();
+                canvas.ClipPath(o, antialias: true);
+                using (var t = Kit.Fill(Palette.Tongue)) canvas.DrawOval(cx, cy + w * 0.52f, w * 0.2f, w * 0.12f, t);
+                canvas.Restore();
+                using (var rim = Kit.Stroke(ink, 6)) canvas.DrawPath(o, rim);
+                return true;
+            }
+            case MouthStyle.Tongue:
+            {
+                var tongue = Kit.RoundRect(cx - w * 0.22f, cy + w * 0.05f, w * 0.44f, w * 0.62f, w * 0.22f);
+                Kit.Shape(canvas, tongue, Palette.Tongue, 5, ink, light: 0.45f);
+                using (var mid = Kit.Stroke(Palette.Darker(Palette.Tongue, 0.25f), 4)) canvas.DrawLine(cx, cy + w * 0.18f, cx, cy + w * 0.45f, mid);
+                var smile = new SKPath();
+                smile.MoveTo(cx - w / 2, cy);
+                smile.QuadTo(cx, cy + w * 0.3f, cx + w / 2, cy);
+                using (var line = Kit.Stroke(ink, 7)) canvas.DrawPath(smile, line);
+                return true;
+            }
+            case MouthStyle.Chew:
+            {
+                var lips = new SKPath();
+                lips.MoveTo(cx - w * 0.38f, cy + w * 0.12f);
+                lips.QuadTo(cx - w * 0.19f, cy + w * 0.26f, cx, cy + w * 0.12f);
+                lips.QuadTo(cx + w * 0.19f, cy + w * 0.26f, cx + w * 0.38f, cy + w * 0.12f);
+                using var line = Kit.Stroke(ink, 7);
+                canvas.DrawPath(lips, line);
+                return true;
+            }
+            case MouthStyle.Wobble:
+            {
+                var wobble = new SKPath();
+                wobble.MoveTo(cx - w * 0.45f, cy + w * 0.15f);
+                for (var i = 1; i <= 6; i++)
+                    wobble.LineTo(cx - w * 0.45f + i * w * 0.15f, cy + w * (i % 2 == 1 ? 0.3f : 0.15f));
+                using var line = Kit.Stroke(ink, 6);
+                canvas.DrawPath(wobble, line);
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>A smile when closed, a round open mouth with a tongue when talking or singing.</summary>
     private static void Mouth(SKCanvas canvas, float cx, float cy, float w, CharacterPose pose, SKColor ink,
         bool tongue = false, bool wide = false)
     {
+        if (StyledMouth(canvas, cx, cy, w, pose.Mouth, ink)) return;
         var open = pose.Happy ? MathF.Max(pose.MouthOpen, 0.55f) : pose.MouthOpen;
         if (open < 0.08f)
         {

@@ -29,6 +29,15 @@ public sealed record CharacterPose
     /// <summary>Squash (&lt;1) and stretch (&gt;1) of the body along y, for bouncy motion.</summary>
     public float Stretch { get; init; } = 1;
 
+    /// <summary>The eyes' drawing; <see cref="EyeStyle.Normal"/> follows <see cref="EyeOpen"/>, <see cref="Happy"/> and the look.</summary>
+    public EyeStyle Eyes { get; init; }
+
+    /// <summary>The mouth's drawing; <see cref="MouthStyle.Normal"/> follows <see cref="MouthOpen"/> and <see cref="Happy"/>.</summary>
+    public MouthStyle Mouth { get; init; }
+
+    /// <summary>Eyebrows from -1 (knitted down) to 1 (raised high); none when null.</summary>
+    public float? Brows { get; init; }
+
     public static readonly CharacterPose Portrait = new();
     public static readonly CharacterPose Waving = new() { RightArm = 140, HeadTilt = -6 };
     public static readonly CharacterPose TalkingOpen = new() { MouthOpen = 0.9f, LeftArm = 30, RightArm = 45 };
@@ -41,3 +50,10 @@ public sealed record CharacterPose
         ("talking_closed", TalkingClosed), ("happy", Joyful),
     ];
 }
+
+/// <summary>Eye shapes beyond open and shut.</summary>
+public enum EyeStyle { Normal, Wide, Dizzy, Hearts, Squeeze, Stars }
+
+/// <summary>Mouth shapes beyond the smile and the round open mouth.</summary>
+public enum MouthStyle { Normal, O, Tongue, Chew, Wobble }
+

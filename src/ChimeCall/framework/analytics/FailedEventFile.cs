@@ -89,19 +89,7 @@ public sealed class FailedEventFile
         }
         all.AddRange(events);
         var root = new JsonObject { ["failed_event"] = new JsonArray(all.Select(e => (JsonNode)e.ToStored()).ToArray()) };
-        try
-        {
-            Directory.CreateDirectory(Folder);
-            var temp = FilePath + ".tmp";
-            File.WriteAllText(temp, root.ToJsonString());
-            File.Move(temp, FilePath, overwrite: true);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Error($"[Error] cannot write {FileName} ({e.Message}); {events.Count} events not kept");
-            return false;
-        }
+        return AtomicFile.TryWriteAllText(FilePath, root.ToJsonString(), log, $"{FileName} ({events.Count} events not kept)");
     }
 
     /// <summary>The events in a file, or null when it is not {"failed_event": [...]} with readable events.</summary>

@@ -31,18 +31,8 @@ public static class InstallIdentifier
         }
 
         var id = Guid.NewGuid().ToString("N");
-        try
-        {
-            Directory.CreateDirectory(runtime.DataPath);
-            var temp = path + ".tmp";
-            File.WriteAllText(temp, id);
-            File.Move(temp, path, overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // The id still serves this run; the next run makes another.
-            runtime.Log.Error($"[Error] cannot store the install id ({e.Message})");
-        }
+        // When it cannot be stored the id still serves this run; the next run makes another.
+        AtomicFile.TryWriteAllText(path, id, runtime.Log, "the install id");
         return id;
     }
 }

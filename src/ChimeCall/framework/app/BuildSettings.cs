@@ -1,4 +1,5 @@
 // The desktop build's settings: service addresses, store links and ids, read once per run from settings/build_settings.
+using System.Globalization;
 using System.Text.Json.Nodes;
 using Engine;
 
@@ -41,6 +42,19 @@ public sealed class BuildSettings
         ("store_id_appstore", "chimecall"),
         ("bundle_id_appstore", "chimecall"),
         ("test_mode", "false"),
+        ("startup_request_timeout_seconds", "10"),
+        ("max_bytes_version_file", "1048576"),
+        ("max_bytes_contents_list", "4194304"),
+        ("max_bytes_bundle_catalog", "1048576"),
+        ("max_bytes_event_list", "1048576"),
+        ("max_bytes_promotion_list", "4194304"),
+    ];
+
+    // Numbers that a run may set from its command line too ("--startup-request-timeout-seconds 2").
+    private static readonly string[] Overridable =
+    [
+        "startup_request_timeout_seconds", "max_bytes_version_file", "max_bytes_contents_list",
+        "max_bytes_bundle_catalog", "max_bytes_event_list", "max_bytes_promotion_list",
     ];
 
     private static readonly RunState<BuildSettings> current = new(Load);
@@ -54,6 +68,9 @@ public sealed class BuildSettings
 
     /// <summary>The settings of the current run, loaded on first use.</summary>
     public static BuildSettings Current => current.Current;
+
+    /// <summary>The settings of one run, from any thread.</summary>
+    public static BuildSettings For(Runtime runtime) => current.For(runtime);
 
     /// <summary>Replaces the current run's settings (tests, or a host that reads them elsewhere).</summary>
     public static void SetCurrent(Runtime runtime, BuildSettings settings) => current.Set(runtime, settings);
@@ -97,6 +114,23 @@ public sealed class BuildSettings
     /// <summary>A test build asks the test version service.</summary>
     public bool TestMode => values["test_mode"] == "true";
 
+    /// <summary>How long the start-up waits on the network in all (the version file and the contents list share it), and on the bundle catalogue.</summary>
+    public TimeSpan StartupRequestTimeout => TimeSpan.FromSeconds(Positive("startup_request_timeout_seconds"));
+
+    /// <summary>The largest answer accepted for a kind of remote file.</summary>
+    public long MaxBytes(RemoteFileKind kind) => (long)Positive(kind switch
+    {
+        RemoteFileKind.VersionFile => "max_bytes_version_file",
+        RemoteFileKind.ContentsList => "max_bytes_contents_list",
+        RemoteFileKind.BundleCatalog => "max_bytes_bundle_catalog",
+        RemoteFileKind.EventList => "max_bytes_event_list",
+        RemoteFileKind.PromotionList => "max_bytes_promotion_list",
+        _ => throw new ArgumentOutOfRangeException(nameof(kind)),
+    });
+
+    /// <summary>The key's value as a positive number; a value that is not one was refused at load and holds the default.</summary>
+    private double Positive(string key) => double.Parse(values[key], CultureInfo.InvariantCulture);
+
     /// <summary>The store page for a store id, e.g. StorePage(StorePageGoogle, StoreIdGoogleMarket).</summary>
     public static string StorePage(string pattern, string storeId) => pattern.Replace("{0}", Uri.EscapeDataString(storeId), StringComparison.Ordinal);
 
@@ -106,11 +140,18 @@ public sealed class BuildSettings
         var asset = runtime.Resources.Load<TextAsset>(ResourcePath);
         if (asset == null) runtime.Log.Error($"[Error] build settings '{ResourcePath}' not found; using the defaults");
         runtime.Options.Settings.TryGetValue("server", out var server);
-        return Parse(asset?.Text, server, runtime.Log.Error);
+        var overrides = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var key in Overridable)
+            if (runtime.Options.Settings.TryGetValue(key.Replace('_', '-'), out var value)) overrides[key] = value;
+        return Parse(asset?.Text, server, runtime.Log.Error, overrides);
     }
 
-    /// <summary>Reads settings text (null: every default); <paramref name="serverOverride"/> replaces the base in every address.</summary>
-    public static BuildSettings Parse(string? json, string? serverOverride, Action<string>? log = null)
+    /// <summary>
+    /// Reads settings text (null: every default); <paramref name="serverOverride"/> replaces the base in every address,
+    /// <paramref name="overrides"/> replace numeric values.
+    /// </summary>
+    public static BuildSettings Parse(string? json, string? serverOverride, Action<string>? log = null,
+        IReadOnlyDictionary<string, string>? overrides = null)
     {
         JsonObject? root = null;
         if (json != null)
@@ -145,6 +186,12 @@ public sealed class BuildSettings
                 }
                 text = fallback;
             }
+            if (overrides != null && overrides.TryGetValue(key, out var given)) text = given;
+            if (Overridable.Contains(key) && !IsPositive(text))
+            {
+                log?.Invoke($"[Error] build settings: '{key}' is '{text}', not a positive number; using {fallback}");
+                text = fallback;
+            }
             // A file may write a full address on the default server; --server moves it too.
             if (overridden) text = text.Replace(fileBase.TrimEnd('/'), BaseToken, StringComparison.Ordinal);
             values[key] = text.Replace(BaseToken, serverBase, StringComparison.Ordinal);
@@ -153,6 +200,9 @@ public sealed class BuildSettings
             values["reachability_host"] = uri.Host;
         return new BuildSettings(serverBase, values) { MissingKeys = missing };
     }
+
+    private static bool IsPositive(string text) =>
+        double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && double.IsFinite(d) && d > 0;
 
     private static string ReachabilityOf(string baseUrl) =>
         Uri.TryCreate(baseUrl, UriKind.Absolute, out var u) ? u.Host : "127.0.0.1";

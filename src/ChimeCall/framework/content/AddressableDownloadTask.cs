@@ -45,6 +45,7 @@ public sealed class AddressableDownloadTask
             locations.Release();
             if (!exists)
             {
+                runtime.Log.Error($"[Error] bundle '{key}' not available: not in the bundle catalogue");
                 m_downloadFailureEvent(ErrorMessage.GAME_DOWNLOAD_ADRESSABLE_NO_KEY, ErrorCode.GAME_DOWNLOAD_ADRESSABLE_NO_KEY);
                 return;
             }
@@ -67,6 +68,8 @@ public sealed class AddressableDownloadTask
         }
         catch (Exception e)
         {
+            // No completion follows, so no load will say it: this is the one line about the key.
+            runtime.Log.Error($"[Error] bundle '{key}' not available: {e.Message}");
             m_downloadFailureEvent(ErrorMessage.GAME_DOWNLOAD_ADRESSABLE_BUNDLE, ErrorCode.GAME_DOWNLOAD_ADRESSABLE_BUNDLE);
             throw new InvalidOperationException($"bundle download of '{key}' failed: {e.Message}", e);
         }

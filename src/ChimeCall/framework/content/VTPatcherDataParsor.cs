@@ -36,8 +36,21 @@ public sealed class VTPatcherDataParsor
         yield return ParsingCDNList();
     }
 
+    /// <summary>Null when the text is a version file the patcher can use, with an event list of at most <paramref name="maxEventBytes"/>; else what is wrong with it.</summary>
+    public static string? VersionFileProblem(string text, long maxEventBytes = long.MaxValue) => Read(text, out _, maxEventBytes);
+
+    /// <summary>Null when the text is a contents list ("data"."album_list" an array); else what is wrong with it.</summary>
+    public static string? ContentsListProblem(string text)
+    {
+        JsonNode? root;
+        try { root = JsonText.Parse(text); }
+        catch (JsonException e) { return "not JSON: " + e.Message; }
+        if (root is not JsonObject o) return "not a JSON object";
+        return o["data"] is JsonObject data && data["album_list"] is JsonArray ? null : "\"data\".\"album_list\" is missing or not an array";
+    }
+
     /// <summary>Null when the text is a version file with every required key of the right kind; else what is wrong.</summary>
-    private static string? Read(string text, out JsonObject? file)
+    private static string? Read(string text, out JsonObject? file, long maxEventBytes = long.MaxValue)
     {
         file = null;
         JsonNode? node;
@@ -50,6 +63,8 @@ public sealed class VTPatcherDataParsor
         if (o["listdata"] is not JsonObject listData) return "\"listdata\" is missing or not an object";
         if (listData["url"] is not JsonValue) return "\"listdata\".\"url\" is missing";
         if (o["event"] is not JsonArray events || events.Any(e => e is not JsonObject)) return "\"event\" is missing or not an array of objects";
+        if (maxEventBytes < long.MaxValue && System.Text.Encoding.UTF8.GetByteCount(events.ToJsonString()) is var eventBytes && eventBytes > maxEventBytes)
+            return $"the event list has {eventBytes} bytes, over the limit of {maxEventBytes}";
         if (!o.ContainsKey("notice") || o["notice"] is JsonObject or JsonArray) return "\"notice\" is missing or not a text";
         if (IntOf(o["version"]) == null) return "\"version\" is missing or not an integer";
         file = o;
@@ -116,9 +131,9 @@ public sealed class VTPatcherDataParsor
     public IEnumerator ParsingCDNList()
     {
         var url = TextOf(VTPatchDataContainer.joCdnListData!["url"]);
-        var updater = new VTPatcherLocalFileManager(url, VTPatcherLocalFileManager.cdnListFileName);
-        if (VTPatcherModule.IsEnableInternet()) yield return updater.RunLocalFileUpdate();
-        else updater.ReadLocalFile();
+        var updater = new VTPatcherLocalFileManager(url, VTPatcherLocalFileManager.cdnListFileName, VTPatcherLocalFileManager.localFolderPath,
+            RemoteFileKind.ContentsList, ContentsListProblem);
+        yield return VTPatcherModule.UpdateOrRead(updater);
         yield return CreateCdnDataList(updater.GetLocalFileText());
     }
 

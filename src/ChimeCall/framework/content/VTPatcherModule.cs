@@ -10,7 +10,12 @@ namespace ChimeCall.Framework.Content;
 
 public static class VTPatcherModule
 {
-    private sealed class State { public string strVersionFileText = ""; }
+    private sealed class State
+    {
+        public string strVersionFileText = "";
+        // When the running patcher started (a stopwatch timestamp, real time); null outside a run.
+        public long? networkStart;
+    }
 
     private static readonly RunState<State> state = new(_ => new State());
 
@@ -21,11 +26,47 @@ public static class VTPatcherModule
         set => state.Current.strVersionFileText = value ?? "";
     }
 
-    /// <summary>The title runs this to its end: the files first, then what they say.</summary>
+    /// <summary>
+    /// The title runs this to its end: the files first, then what they say. Its downloads together
+    /// wait at most the start-up's time limit; what is left of it when the contents list is due is
+    /// that request's limit, and with nothing left the stored copy is read, as without a network.
+    /// </summary>
     public static IEnumerator VTPatchInit()
     {
-        yield return RunPatch();
-        yield return new VTPatcherDataParsor().ParsingPathcerDataFromText(strVersionFileText);
+        var run = state.Current;
+        run.networkStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        try
+        {
+            yield return RunPatch();
+            yield return new VTPatcherDataParsor().ParsingPathcerDataFromText(strVersionFileText);
+        }
+        finally
+        {
+            run.networkStart = null;
+        }
+    }
+
+    /// <summary>How long the next start-up download may take: the rest of the patcher's time limit, or the whole limit outside a run.</summary>
+    public static TimeSpan RemainingNetworkTime()
+    {
+        var limit = BuildSettings.Current.StartupRequestTimeout;
+        if (state.Current.networkStart is not { } start) return limit;
+        var left = limit - System.Diagnostics.Stopwatch.GetElapsedTime(start);
+        return left > TimeSpan.Zero ? left : TimeSpan.Zero;
+    }
+
+    /// <summary>Brings one stored file up to date within the time left, or reads the stored copy when offline or out of time.</summary>
+    internal static IEnumerator UpdateOrRead(VTPatcherLocalFileManager updater)
+    {
+        var left = RemainingNetworkTime();
+        if (IsEnableInternet() && left > TimeSpan.Zero)
+        {
+            updater.requestTimeout = left;
+            yield return updater.RunLocalFileUpdate();
+            yield break;
+        }
+        if (left <= TimeSpan.Zero) Log.Error($"[Exception] start-up time limit used up; {updater.localFileInfo.Name} read from the stored copy without asking {updater.requestURL}");
+        updater.ReadLocalFile();
     }
 
     public static IEnumerator RunPatch()
@@ -41,9 +82,10 @@ public static class VTPatcherModule
             // Without any version data the app cannot go on: the title waits under the popup until the user quits.
             while (true) yield return null;
         }
-        var updater = new VTPatcherLocalFileManager(url, VTPatcherLocalFileManager.versionFileName);
-        if (IsEnableInternet()) yield return updater.RunLocalFileUpdate();
-        else updater.ReadLocalFile();
+        var eventLimit = BuildSettings.Current.MaxBytes(RemoteFileKind.EventList);
+        var updater = new VTPatcherLocalFileManager(url, VTPatcherLocalFileManager.versionFileName, VTPatcherLocalFileManager.localFolderPath,
+            RemoteFileKind.VersionFile, text => VTPatcherDataParsor.VersionFileProblem(text, eventLimit));
+        yield return UpdateOrRead(updater);
         strVersionFileText = updater.GetLocalFileText();
     }
 

@@ -74,12 +74,12 @@ public sealed partial class MoreAppsDataManager
         Directory.CreateDirectory(folder);
         var online = EnableInternet();
 
-        var version = new VTPatcherLocalFileManager(productionURL, VersionFileName, folder);
+        var version = new VTPatcherLocalFileManager(productionURL, VersionFileName, folder, RemoteFileKind.VersionFile, VersionProblem);
         if (online) yield return version.RunLocalFileUpdate();
         else version.ReadLocalFile();
         var listUrl = VTPatcherDataParsor.TextOf((Parse(version.GetLocalFileText(), VersionFileName)?["listdata"] as JsonObject)?["url"]);
 
-        var list = new VTPatcherLocalFileManager(listUrl, ListFileName, folder);
+        var list = new VTPatcherLocalFileManager(listUrl, ListFileName, folder, RemoteFileKind.PromotionList, ListProblem);
         if (online && listUrl.Length > 0) yield return list.RunLocalFileUpdate();
         else list.ReadLocalFile();
         m_booklist = Parse(list.GetLocalFileText(), ListFileName) ?? new JsonObject();
@@ -94,6 +94,20 @@ public sealed partial class MoreAppsDataManager
         bannerData = null;
         iconData = null;
         yield return SetData(language);
+    }
+
+    /// <summary>Null when the text is a more-apps version file ("listdata"."url" a text); else what is wrong. A bad answer never replaces the cached one.</summary>
+    public static string? VersionProblem(string text) => ObjectProblem(text, o =>
+        o["listdata"] is JsonObject data && data["url"] is JsonValue url && url.TryGetValue<string>(out _) ? null : "\"listdata\".\"url\" is missing or not a text");
+
+    /// <summary>Null when the text is a promotion list (an object whose "banners", "icons" and "linkinfo" are arrays where present); else what is wrong.</summary>
+    public static string? ListProblem(string text) => ObjectProblem(text, o =>
+        new[] { "banners", "icons", "linkinfo" }.FirstOrDefault(k => o.ContainsKey(k) && o[k] is not JsonArray) is { } bad ? $"\"{bad}\" is not an array" : null);
+
+    private static string? ObjectProblem(string text, Func<JsonObject, string?> shape)
+    {
+        try { return JsonText.Parse(text) is JsonObject o ? shape(o) : "not a JSON object"; }
+        catch (JsonException e) { return "not JSON: " + e.Message; }
     }
 
     private static JsonObject? Parse(string text, string what)

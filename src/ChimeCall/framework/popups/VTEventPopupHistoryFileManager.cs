@@ -1,5 +1,4 @@
 // The event-popup history file "event_history.json" in the patcher's folder: read into records by id, written whole after every answered popup.
-using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using ChimeCall.Framework.App;
@@ -95,17 +94,6 @@ public static class VTEventPopupHistoryFileManager
         foreach (var r in diSaveHistory.Values)
             records.Add(new JsonObject { ["event_id"] = r.eventId, ["next_time"] = r.nextTime, ["expose_value"] = r.exposeValue });
         var text = new JsonObject { ["event_history"] = records }.ToJsonString();
-        var path = FilePath;
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            var temp = path + ".part";
-            File.WriteAllText(temp, text, new UTF8Encoding(false));
-            File.Move(temp, path, overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error("[Exception] event history not written: " + e.Message);
-        }
+        AtomicFile.TryWriteAllText(FilePath, text, Runtime.Current.Log, "event history");
     }
 }

@@ -39,20 +39,27 @@ public static class MusicPieces
             new([Band.Flute], [0], Band.Pluck, CompStyle.Arpeggio, Groove.Gentle), [2, -1, 1, 0, 1, -1, 2, 3], 0.5),
     ];
 
-    /// <summary>The talking character's dance music, played once each (the character dances until it ends).</summary>
+    /// <summary>
+    /// The talking character's dance music, played once each (the character dances until it ends).
+    /// All at <see cref="DanceTempo"/>, beat 1 at the start: the dances are a whole number of beats at that
+    /// tempo and start on the music's beat, so the character dances in time with whichever piece plays.
+    /// </summary>
     public static IReadOnlyList<RowPiece> Dances { get; } =
     [
-        new("Sounds/dance_01", "dance 1", "C/4 F/4 G/4 C/4", 126, 4,
+        new("Sounds/dance_01", "dance 1", "C/4 F/4 G/4 C/4", DanceTempo, 4,
             new([Band.Xylophone], [0], Band.Pluck, CompStyle.Strum, Groove.Bouncy), [0, 1, 2, 1, 3, 2, 1, 2], 0.5),
-        new("Sounds/dance_02", "dance 2", "C/3 G/3 C/3 F/3 C/3 G/3 C/3 C/3", 144, 3,
+        new("Sounds/dance_02", "dance 2", "C/3 G/3 C/3 F/3 C/3 G/3 C/3 C/3", DanceTempo, 3,
             new([Band.Flute], [0], Band.Piano, CompStyle.OomPah, Groove.Waltz), [0, 1, 2, 3, 2, 1], 0.5),
-        new("Sounds/dance_03", "dance 3", "Am/4 F/4 C/4 G/4", 120, 4,
+        new("Sounds/dance_03", "dance 3", "Am/4 F/4 C/4 G/4", DanceTempo, 4,
             new([Band.Piano], [0], Band.Pluck, CompStyle.Arpeggio, Groove.March, 2), [0, 2, 3, 2, 4, 3, 2, 1], 0.5),
-        new("Sounds/dance_04", "dance 4", "F/4 G/4 Em/4 Am/4", 132, 4,
+        new("Sounds/dance_04", "dance 4", "F/4 G/4 Em/4 Am/4", DanceTempo, 4,
             new([Band.MusicBox], [0], Band.Piano, CompStyle.Block, Groove.Bouncy, -2), [0, 2, 4, 2, 1, 3, 5, 3], 0.5),
-        new("Sounds/dance_05", "dance 5", "C/2 F/2 G/2 C/2 C/2 F/2 G/2 C/2", 138, 4,
+        new("Sounds/dance_05", "dance 5", "C/2 F/2 G/2 C/2 C/2 F/2 G/2 C/2", DanceTempo, 4,
             new([Band.Violin], [0], Band.Pluck, CompStyle.Strum, Groove.Bouncy, 5), [0, -1, 1, 2, 3, -1, 2, 1], 0.5),
     ];
+
+    /// <summary>Beats per minute of every dance piece (a beat is half a second).</summary>
+    public const double DanceTempo = 120;
 
     /// <summary>How many times the chord row of a dance is played.</summary>
     public const int DancePasses = 2;

@@ -40,6 +40,24 @@ public sealed class BundleArchive : IAssetSource, IDisposable
 
     public string Key { get; }
     public string FilePath { get; }
+
+    /// <summary>Whether the file opens as an archive whose directory can be read; <paramref name="problem"/> says why not.</summary>
+    public static bool IsReadable(string file, out string problem)
+    {
+        problem = "";
+        try
+        {
+            using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete);
+            using var zip = new ZipArchive(stream, ZipArchiveMode.Read);
+            _ = zip.Entries.Count;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            problem = e.Message;
+            return false;
+        }
+    }
     /// <summary>Every resource path in the archive, in ordinal order.</summary>
     public IEnumerable<string> Paths => index.Keys.Order(StringComparer.Ordinal);
 

@@ -1,18 +1,21 @@
 // The on-disk bundle cache in the data folder: one verified archive per key, named by its SHA-256, and the stored catalogue.
 using System.Collections.Concurrent;
 using System.Security.Cryptography;
+using Engine;
 
 namespace ChimeCall.Framework.Content;
 
 /// <summary>
 /// Layout under the root: "&lt;key&gt;/&lt;sha256&gt;.bundle" for each cached archive, "catalog.json" for the
-/// last catalogue received, ".download/" for archives still arriving. Only an archive whose size and
-/// hash match its catalogue entry is ever moved into place. Safe to use from several threads.
+/// last good catalogue received (and "catalog.json.etag" for its ETag), ".download/" for archives
+/// still arriving. Only an archive whose size and hash match its catalogue entry and that opens as
+/// an archive is ever moved into place. Safe to use from several threads.
 /// </summary>
 public sealed class BundleCache
 {
     private const string DownloadFolder = ".download";
     private const string CatalogFile = "catalog.json";
+    private const string TagSuffix = ".etag";
     // Archives already hashed in this run, by path, with the length and write time they had then.
     private readonly ConcurrentDictionary<string, (long Length, DateTime Written)> verified = new(StringComparer.Ordinal);
 
@@ -57,6 +60,41 @@ public sealed class BundleCache
         return true;
     }
 
+    /// <summary>
+    /// A cached archive of the key that is whole in itself (its content hashes to its file name and
+    /// it opens), for when the catalogue's archive of the key cannot be had; the newest such, or null.
+    /// Blocking: call off the main thread.
+    /// </summary>
+    public string? VerifiedFallback(string key)
+    {
+        var folder = KeyFolder(key);
+        if (folder == null || !Directory.Exists(folder)) return null;
+        string[] files;
+        try { files = Directory.GetFiles(folder, "*.bundle"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        foreach (var path in files.OrderByDescending(File.GetLastWriteTimeUtc))
+        {
+            var name = Path.GetFileNameWithoutExtension(path);
+            if (name.Length != 64 || !name.All(Uri.IsHexDigit)) continue;
+            var info = new FileInfo(path);
+            var entry = new BundleCatalogEntry(key, "", info.Length, name.ToLowerInvariant(), []);
+            if (IsValid(entry) && BundleArchive.IsReadable(path, out _)) return path;
+        }
+        return null;
+    }
+
+    /// <summary>Removes archives left half-downloaded by an earlier run (one that was ended while downloading).</summary>
+    public void RemoveUnfinishedDownloads()
+    {
+        var folder = Path.Combine(Root, DownloadFolder);
+        if (!Directory.Exists(folder)) return;
+        try
+        {
+            foreach (var part in Directory.GetFiles(folder, "*.part")) TryDelete(part);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
     /// <summary>A fresh temporary file name for an archive on its way in.</summary>
     public string NewDownloadPath(BundleCatalogEntry entry)
     {
@@ -76,6 +114,9 @@ public sealed class BundleCache
             throw new InvalidDataException($"bundle '{entry.Key}' has {length} bytes, the catalogue says {entry.Size}");
         if (!string.Equals(sha256, entry.Sha256, StringComparison.Ordinal))
             throw new InvalidDataException($"bundle '{entry.Key}' has SHA-256 {sha256}, the catalogue says {entry.Sha256}");
+        // A catalogue can describe a broken archive exactly; one that does not open never replaces a good one.
+        if (!BundleArchive.IsReadable(downloaded, out var problem))
+            throw new InvalidDataException($"bundle '{entry.Key}' matches its checksum but is not a readable archive ({problem})");
         Directory.CreateDirectory(Path.GetDirectoryName(target)!);
         File.Move(downloaded, target, overwrite: true);
         var info = new FileInfo(target);
@@ -104,17 +145,29 @@ public sealed class BundleCache
     {
         var path = Path.Combine(Root, CatalogFile);
         try { return File.Exists(path) ? File.ReadAllText(path) : null; }
-        catch (IOException) { return null; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
     }
 
-    /// <summary>Stores the catalogue through a temporary file so a crash never leaves half a catalogue.</summary>
-    public void WriteCatalog(string text)
+    /// <summary>The ETag the stored catalogue came with, or null.</summary>
+    public string? ReadCatalogTag()
     {
-        Directory.CreateDirectory(Root);
+        var path = Path.Combine(Root, CatalogFile + TagSuffix);
+        try
+        {
+            var tag = File.Exists(path) ? File.ReadAllText(path).Trim() : "";
+            return tag.Length is > 2 and < 256 && tag.EndsWith('"') && !tag.Any(char.IsControl) ? tag : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+    }
+
+    /// <summary>Stores a good catalogue (and its ETag, when it came with one) through temporary files; the old tag goes first.</summary>
+    public void WriteCatalog(string text, string? etag = null)
+    {
         var path = Path.Combine(Root, CatalogFile);
-        var temp = path + ".part";
-        File.WriteAllText(temp, text);
-        File.Move(temp, path, overwrite: true);
+        var tagPath = path + TagSuffix;
+        if (File.Exists(tagPath)) File.Delete(tagPath);
+        AtomicFile.WriteAllText(path, text);
+        if (!string.IsNullOrEmpty(etag)) AtomicFile.WriteAllText(tagPath, etag);
     }
 
     public static void TryDelete(string path)

@@ -2,6 +2,7 @@
 using System.Collections.Concurrent;
 using System.Net.Http;
 using System.Security.Cryptography;
+using ChimeCall.Framework.App;
 using Engine;
 
 namespace ChimeCall.Framework.Content;
@@ -32,6 +33,8 @@ public sealed class BundlePackage : EngineSystem
     private readonly ConcurrentDictionary<(string Key, string Sha), Lazy<ArchiveDownload>> inFlight = new();
     private readonly Dictionary<string, LoadedArchive> openArchives = new(StringComparer.Ordinal);
     private readonly Dictionary<Asset, (LoadedArchive Archive, int Count)> loadedAssets = new(ReferenceEqualityComparer.Instance);
+    // Why the last download of a key's archive failed, for the line that says the bundle cannot be had.
+    private readonly ConcurrentDictionary<string, string> downloadErrors = new(StringComparer.Ordinal);
     private BundleCatalog? catalog;
     private BundleCatalog? fetchedCatalog;
     private Task<BundleCatalog?>? loadingCatalog;
@@ -42,8 +45,14 @@ public sealed class BundlePackage : EngineSystem
     /// <summary>The base address of catalogue and archives; read each time an address is built.</summary>
     public Func<string> RemoteBase { get; set; } = () => AddressableWrapper.remotePath;
 
-    /// <summary>Longest time one request may take.</summary>
+    /// <summary>Longest time one archive download may take.</summary>
     public TimeSpan RequestTimeout { get; set; } = TimeSpan.FromSeconds(100);
+
+    /// <summary>Longest time the catalogue request may take: the start-up's limit (icons of cached bundles wait on it).</summary>
+    public TimeSpan CatalogTimeout { get; set; }
+
+    /// <summary>The largest catalogue accepted.</summary>
+    public long CatalogMaxBytes { get; set; }
 
     /// <summary>How many archive downloads this package has started (cached starts make none).</summary>
     public long ArchiveRequestCount => Interlocked.Read(ref archiveRequests);
@@ -52,7 +61,14 @@ public sealed class BundlePackage : EngineSystem
 
     public static BundlePackage Of(Runtime runtime) => runtime.GetOrAddSystem<BundlePackage>();
 
-    protected override void OnAttached() => Cache = new BundleCache(Path.Combine(Runtime.DataPath, CacheFolderName));
+    protected override void OnAttached()
+    {
+        Cache = new BundleCache(Path.Combine(Runtime.DataPath, CacheFolderName));
+        Cache.RemoveUnfinishedDownloads();
+        var settings = BuildSettings.For(Runtime);
+        CatalogTimeout = settings.StartupRequestTimeout;
+        CatalogMaxBytes = settings.MaxBytes(RemoteFileKind.BundleCatalog);
+    }
 
     private static string CatalogAddressOf(string remote) => remote.TrimEnd('/') + "/" + CatalogFileName;
 
@@ -131,7 +147,7 @@ public sealed class BundlePackage : EngineSystem
             var cat = await EnsureCatalogAsync(remote, shutdown.Token).ConfigureAwait(false);
             List<(BundleCatalogEntry Entry, string Path)> chain;
             if (cat == null) chain = new();
-            else if (cat.Contains(address)) chain = cat.WithDependencies(address).Select(e => (e, Cache.IsValid(e) ? Cache.PathFor(e)! : "")).ToList();
+            else if (cat.Contains(address)) chain = cat.WithDependencies(address).Select(e => (e, CachedPathOf(e))).ToList();
             else chain = cat.Entries.Where(Cache.IsValid).Select(e => (e, Cache.PathFor(e)!)).ToList();
             return (cat, chain);
         }).ContinueWith(t => Runtime.MainThread.Post(() =>
@@ -149,6 +165,19 @@ public sealed class BundlePackage : EngineSystem
             }
         }), TaskScheduler.Default);
         return op;
+    }
+
+    /// <summary>
+    /// The cached archive for a catalogue entry: the entry's own, else a whole older archive of the key
+    /// (kept when the entry's archive could not be had, so the play app still opens); "" when neither is cached.
+    /// </summary>
+    private string CachedPathOf(BundleCatalogEntry entry)
+    {
+        if (Cache.IsValid(entry)) return Cache.PathFor(entry)!;
+        if (Cache.VerifiedFallback(entry.Key) is not { } older) return "";
+        var why = downloadErrors.GetValueOrDefault(entry.Key) ?? "the catalogue's archive is not cached";
+        LogLater($"[Error] bundle '{entry.Key}' not updated ({why}); using the cached archive {Path.GetFileName(older)}");
+        return older;
     }
 
     /// <summary>Hands back an asset this package loaded (its archive closes with the last one) or an object made from one (destroyed).</summary>
@@ -178,7 +207,7 @@ public sealed class BundlePackage : EngineSystem
         var remote = RemoteBase();
         return Run<List<string>?>("catalogue update check", async ct =>
         {
-            var latest = BundleCatalog.Parse(await FetchCatalogTextAsync(remote, ct).ConfigureAwait(false), LogLater);
+            var latest = BundleCatalog.Parse((await FetchCatalogAsync(remote, null, ct).ConfigureAwait(false)).Text, LogLater);
             BundleCatalog? current;
             lock (gate) { current = catalog; fetchedCatalog = latest; }
             if (current == null) return null;
@@ -194,7 +223,7 @@ public sealed class BundlePackage : EngineSystem
         {
             BundleCatalog? latest;
             lock (gate) { latest = fetchedCatalog; fetchedCatalog = null; }
-            latest ??= BundleCatalog.Parse(await FetchCatalogTextAsync(remote, ct).ConfigureAwait(false), LogLater);
+            latest ??= BundleCatalog.Parse((await FetchCatalogAsync(remote, null, ct).ConfigureAwait(false)).Text, LogLater);
             Cache.WriteCatalog(latest.Text);
             lock (gate) catalog = latest;
             LogLater($"[Debug] bundle catalogue {latest.Version} in use");
@@ -236,36 +265,96 @@ public sealed class BundlePackage : EngineSystem
         return await loading.WaitAsync(ct).ConfigureAwait(false);
     }
 
+    /// <summary>
+    /// The remote catalogue when it arrives whole, within the time and size limits, and parses; else the
+    /// stored copy (the last good one), which a bad answer never replaces.
+    /// </summary>
     private async Task<BundleCatalog?> LoadCatalogAsync(string remote, CancellationToken ct)
     {
-        BundleCatalog? loaded = null;
+        var stored = ReadStoredCatalog();
+        BundleCatalog? loaded;
         try
         {
-            loaded = BundleCatalog.Parse(await FetchCatalogTextAsync(remote, ct).ConfigureAwait(false), LogLater);
-            Cache.WriteCatalog(loaded.Text);
-        }
-        catch (Exception e) when (e is HttpRequestException or IOException or FormatException or OperationCanceledException or UnauthorizedAccessException)
-        {
-            LogLater($"[Error] bundle catalogue not received ({e.Message}); using the stored copy");
-            var stored = Cache.ReadCatalog();
-            if (stored != null)
+            var answer = await FetchCatalogAsync(remote, stored != null ? Cache.ReadCatalogTag() : null, ct).ConfigureAwait(false);
+            if (answer.NotModified)
             {
-                try { loaded = BundleCatalog.Parse(stored, LogLater); }
-                catch (FormatException fe) { LogLater($"[Error] stored bundle catalogue unreadable: {fe.Message}"); }
+                LogLater("[Debug] bundle catalogue unchanged on the server; using the stored copy");
+                loaded = stored;
             }
+            else
+            {
+                loaded = BundleCatalog.Parse(answer.Text, LogLater);
+                StoreCatalog(loaded.Text, answer.ETag);
+            }
+        }
+        catch (Exception e) when (e is HttpRequestException or IOException or InvalidDataException or FormatException or OperationCanceledException or UnauthorizedAccessException)
+        {
+            var reason = e is OperationCanceledException && !ct.IsCancellationRequested
+                ? $"no answer within {CatalogTimeout.TotalSeconds:0.###} s from {CatalogAddressOf(remote)}"
+                : e.Message;
+            LogLater(stored != null
+                ? $"[Error] bundle catalogue not received ({reason}); using the stored copy"
+                : $"[Error] bundle catalogue not received ({reason}); no stored copy exists");
+            loaded = stored;
         }
         lock (gate) catalog ??= loaded;
         lock (gate) return catalog;
     }
 
-    private async Task<string> FetchCatalogTextAsync(string remote, CancellationToken ct)
+    private BundleCatalog? ReadStoredCatalog()
+    {
+        var text = Cache.ReadCatalog();
+        if (text == null) return null;
+        try { return BundleCatalog.Parse(text, LogLater); }
+        catch (FormatException e)
+        {
+            LogLater($"[Error] stored bundle catalogue unreadable: {e.Message}");
+            return null;
+        }
+    }
+
+    // A catalogue that cannot be stored (a full disk) still serves this run.
+    private void StoreCatalog(string text, string? etag)
+    {
+        try { Cache.WriteCatalog(text, etag); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            LogLater($"[Error] bundle catalogue not stored: {e.Message}");
+        }
+    }
+
+    private sealed record CatalogAnswer(string Text, string? ETag, bool NotModified);
+
+    /// <summary>
+    /// GETs the catalogue within <see cref="CatalogTimeout"/> and <see cref="CatalogMaxBytes"/>; with a
+    /// stored tag, a 304 answer means the stored copy is current. Any other failure raises.
+    /// </summary>
+    private async Task<CatalogAnswer> FetchCatalogAsync(string remote, string? storedTag, CancellationToken ct)
     {
         using var timeout = CancellationTokenSource.CreateLinkedTokenSource(ct);
-        timeout.CancelAfter(RequestTimeout);
-        using var response = await Http.GetAsync(CatalogAddressOf(remote), HttpCompletionOption.ResponseContentRead, timeout.Token).ConfigureAwait(false);
+        timeout.CancelAfter(CatalogTimeout);
+        using var request = new HttpRequestMessage(HttpMethod.Get, CatalogAddressOf(remote));
+        if (storedTag != null) request.Headers.TryAddWithoutValidation("If-None-Match", storedTag);
+        using var response = await Http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);
+        if (response.StatusCode == System.Net.HttpStatusCode.NotModified && storedTag != null) return new CatalogAnswer("", null, true);
         if (!response.IsSuccessStatusCode)
             throw new HttpRequestException($"bundle catalogue: HTTP {(int)response.StatusCode} {response.ReasonPhrase}");
-        return await response.Content.ReadAsStringAsync(timeout.Token).ConfigureAwait(false);
+        if (response.Content.Headers.ContentLength > CatalogMaxBytes)
+            throw new InvalidDataException($"bundle catalogue of {response.Content.Headers.ContentLength} bytes is over the limit of {CatalogMaxBytes}");
+        using var body = new MemoryStream();
+        await using (var stream = await response.Content.ReadAsStreamAsync(timeout.Token).ConfigureAwait(false))
+        {
+            var buffer = new byte[81920];
+            int n;
+            while ((n = await stream.ReadAsync(buffer, timeout.Token).ConfigureAwait(false)) > 0)
+            {
+                if (body.Length + n > CatalogMaxBytes) throw new InvalidDataException($"bundle catalogue is over the limit of {CatalogMaxBytes} bytes");
+                body.Write(buffer, 0, n);
+            }
+        }
+        if (response.Content.Headers.ContentLength is { } expected && body.Length != expected)
+            throw new IOException($"bundle catalogue cut short: {body.Length} of {expected} bytes");
+        return new CatalogAnswer(System.Text.Encoding.UTF8.GetString(body.GetBuffer(), 0, (int)body.Length), response.Headers.ETag?.ToString(), false);
     }
 
     // ---- downloads ----
@@ -317,11 +406,15 @@ public sealed class BundlePackage : EngineSystem
                 }
             }
             Cache.Commit(entry, temp, length, Convert.ToHexStringLower(hash.GetHashAndReset()));
+            downloadErrors.TryRemove(entry.Key, out _);
             LogLater($"[Debug] bundle '{entry.Key}' cached ({length} bytes)");
         }
         catch (Exception e) when (e is HttpRequestException or IOException or InvalidDataException or OperationCanceledException or UnauthorizedAccessException)
         {
-            LogLater($"[Error] bundle '{entry.Key}' not cached: {e.Message}");
+            // Said once, by whoever finds the bundle missing when it loads it.
+            downloadErrors[entry.Key] = e is OperationCanceledException && !ct.IsCancellationRequested
+                ? $"no answer within {RequestTimeout.TotalSeconds:0.###} s"
+                : e.Message;
             throw;
         }
         finally
@@ -335,7 +428,8 @@ public sealed class BundlePackage : EngineSystem
     private T LoadMain<T>(string key, List<(BundleCatalogEntry Entry, string Path)> chain) where T : Asset
     {
         if (chain.Any(c => c.Path.Length == 0))
-            throw new InvalidOperationException($"bundle '{key}' is not downloaded: {string.Join(", ", chain.Where(c => c.Path.Length == 0).Select(c => c.Entry.Key))} missing from the cache");
+            throw new InvalidOperationException($"bundle '{key}' not available: " + string.Join("; ", chain.Where(c => c.Path.Length == 0)
+                .Select(c => $"'{c.Entry.Key}' not cached" + (downloadErrors.TryGetValue(c.Entry.Key, out var why) ? $" ({why})" : ""))));
         var archive = Open(chain[0].Entry, chain[0].Path, chain.Skip(1).ToList());
         var asset = archive.Archive.LoadMain(typeof(T)) as T;
         return Hold(archive, asset) ?? throw new InvalidOperationException($"bundle '{key}' holds no main {typeof(T).Name}");
