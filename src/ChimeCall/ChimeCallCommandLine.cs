@@ -23,6 +23,9 @@ public sealed class ChimeCallCommandLine
         Line.Add(HostCommandLine.Flag("--test-mode", "A test build: the version service's test address. Default: the build settings' test_mode."));
         Line.Add(HostCommandLine.Text("--dpi", "N", $"Screen dots per inch, for the permission notice's drag threshold. Default: {VTPermissionNotice.DefaultDpi}.", HostCommandLine.NumberRule(1, 10000)));
         Line.Add(HostCommandLine.Text("--app-version", "TEXT", "The version the app reports to the version service. Default: the build's own version.", HostCommandLine.NotEmpty));
+        foreach (var key in BuildSettings.CommandLineKeys)
+            Line.Add(HostCommandLine.Text("--" + key.Replace('_', '-'), "N", $"{BuildSettingMeaning(key)} Default: the build settings' {key} ({BuildSettings.DefaultOf(key)} unless the file says otherwise).",
+                HostCommandLine.PositiveNumber));
         InstallDesktop = Line.Add(HostCommandLine.Flag("--install-desktop", "Install a desktop entry with the app's icon in the XDG folders, make the app the handler of its links, and exit."));
         UninstallDesktop = Line.Add(HostCommandLine.Flag("--uninstall-desktop", "Remove what --install-desktop installed, and exit."));
         Link = new Argument<string?>("link") { Description = "A link to open (what a link handler passes); the same as --deeplink.", Arity = ArgumentArity.ZeroOrOne };
@@ -63,6 +66,17 @@ public sealed class ChimeCallCommandLine
     /// <summary>Answers --help, --version and bad command lines; otherwise <paramref name="run"/> gets the options.</summary>
     public int Run(IReadOnlyList<string> args, Func<HostOptions, ParseResult, int> run, TextWriter? output = null, TextWriter? error = null) =>
         Line.Run(args, (_, result) => run(Read(result), result), output, error);
+
+    private static string BuildSettingMeaning(string key) => key switch
+    {
+        "startup_request_timeout_seconds" => "How long the start-up waits on the network in all, in seconds.",
+        "max_bytes_version_file" => "The largest version file accepted, in bytes.",
+        "max_bytes_contents_list" => "The largest contents list accepted, in bytes.",
+        "max_bytes_bundle_catalog" => "The largest bundle catalogue accepted, in bytes.",
+        "max_bytes_event_list" => "The largest event-popup list accepted, in bytes.",
+        "max_bytes_promotion_list" => "The largest more-apps promotion list accepted, in bytes.",
+        _ => "A number of the build settings.",
+    };
 
     private static bool IsLink(string value) => OpenTargets.CheckedUrl(value) != null && value.Contains(':', StringComparison.Ordinal);
 

@@ -19,10 +19,12 @@ public sealed class FaultMiddleware(RequestDelegate next, FaultRegistry registry
         logger.LogInformation("fault switch {Id} ({Rule}) applies to {Method} {Path}", rule.Id, Describe(rule), context.Request.Method, path);
         if (rule.LatencyMs is > 0 and var latency)
         {
+            // The wait exists before the request counts as held, so a test that moves the clock once it sees the hold always ends it.
+            var wait = Task.Delay(TimeSpan.FromMilliseconds(latency), time, context.RequestAborted);
             registry.BeginHold();
             try
             {
-                await Task.Delay(TimeSpan.FromMilliseconds(latency), time, context.RequestAborted);
+                await wait;
             }
             finally
             {

@@ -178,6 +178,11 @@ public sealed class HostCommandLine
                 : $"{result.Option.Name} must be a number from {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}, got '{Value(result)}'");
     };
 
+    public static void PositiveNumber(OptionResult result)
+    {
+        if (ParseNumber(Value(result)) is not > 0) result.AddError($"{result.Option.Name} must be a number above 0, got '{Value(result)}'");
+    }
+
     private static void CameraRule(OptionResult result)
     {
         var value = Value(result);

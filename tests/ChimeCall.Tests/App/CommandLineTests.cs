@@ -82,6 +82,7 @@ public partial class CommandLineTests
     [InlineData("--dpi", "0", "--dpi must be a number from 1")]
     [InlineData("--audio-capture-seconds", "9999", "must be a number from 1 to 600")]
     [InlineData("--scene", "", "--scene needs a value")]
+    [InlineData("--max-bytes-event-list", "0", "--max-bytes-event-list must be a number above 0")]
     public void A_bad_value_names_its_option_and_ends_with_code_2(string option, string value, string message)
     {
         var run = RunInProcess("--headless", option, value);

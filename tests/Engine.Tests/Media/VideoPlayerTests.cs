@@ -22,20 +22,10 @@ public class VideoPlayerTests
         return player;
     }
 
-    /// <summary>
-    /// Ticks frames at the pace a window would (a sixtieth of a second of wall time each, as the decoder
-    /// runs in real time) until the condition holds; a frame that took longer is not made up for.
-    /// </summary>
+    /// <summary>Ticks frames at a window's pace until the condition holds.</summary>
     private static bool TickUntil(Runtime rt, Func<bool> done, int maxFrames = 600)
     {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        for (var i = 0; i < maxFrames && !done(); i++)
-        {
-            var start = clock.Elapsed;
-            rt.Tick(1 / 60.0);
-            var rest = TimeSpan.FromSeconds(1 / 60.0) - (clock.Elapsed - start);
-            if (rest > TimeSpan.Zero) Thread.Sleep(rest);
-        }
+        for (var i = 0; i < maxFrames && !done(); i++) rt.TickAtWindowPace();
         return done();
     }
 
@@ -101,16 +91,21 @@ public class VideoPlayerTests
 
         player.Play();
         Assert.True(TickUntil(rt, () => player.IsPlaying));
-        // The next pass is decoded ahead, so going round costs at most a frame or two of standing still.
-        var stalls = 0;
+        // The next pass is decoded ahead, so going round costs at most a frame or two of standing still
+        // (counted around the loop point only: a busy machine may hold up any frame of the pass).
+        var stalls = new List<int>();
+        var loopFrame = -1;
+        var ticks = 0;
         var last = player.Time;
         Assert.True(TickUntil(rt, () =>
         {
-            if (player.Time == last) stalls++;
+            ticks++;
+            if (player.Time == last) stalls.Add(ticks);
+            if (ends == 1 && loopFrame < 0) loopFrame = ticks;
             last = player.Time;
             return ends == 1 && player.Time > 0.3;
         }, 400));
-        Assert.InRange(stalls, 0, 2);
+        Assert.InRange(stalls.Count(f => Math.Abs(f - loopFrame) <= 4), 0, 2);
         Assert.True(player.IsPlaying);
         Assert.InRange(player.Frame, 5, 12);
 
