@@ -23,6 +23,8 @@ public sealed class BaseFramework : Component
     public List<GameObject> touchObjs = new();
     /// <summary>The touch effect copied at a touch point.</summary>
     public Template? particleTest;
+    // A hidden live copy of the template: a call themes it, and every touch copies it with that theme.
+    private GameObject? particlePrototype;
 
     protected override void Start()
     {
@@ -93,11 +95,22 @@ public sealed class BaseFramework : Component
         if (particleTest == null) return;
         if (SwipeTest.curState != 2 && !AutoCall.canAutocallParticle) return;
         if (!(p.X > -5.3f && p.X < 5.3f && p.Y > -7.51f && p.Y < 7.9f)) return;
-        var effect = particleTest.Instantiate();
-        if (effect == null) return;
+        if (ParticlePrototype() is not { } prototype) return;
+        var effect = Objects.Instantiate(prototype);
         effect.Transform.Position = new Vector3(p, 0);
         effect.Transform.LocalEulerAngles = Vector3.Zero;
+        effect.SetActive(true);
         StartStep(AutoCall.isMassageDepth3 ? DestroyAtEndOfFrame(effect) : DestroyLater(effect, 0.5f));
+    }
+
+    /// <summary>The touch effect as copies are made of it (made from <see cref="particleTest"/> on first use, kept hidden).</summary>
+    public GameObject? ParticlePrototype()
+    {
+        if (particlePrototype.IsAlive() || particleTest == null) return particlePrototype;
+        particlePrototype = particleTest.Instantiate(GameObject);
+        if (particlePrototype == null) return null;
+        particlePrototype.SetActive(false);
+        return particlePrototype;
     }
 
     private static IEnumerator DestroyLater(GameObject effect, float seconds)

@@ -141,7 +141,7 @@ public class SwipeTest : VTBaseInteractive
         {
             Runtime.Screen.SleepTimeout = ScreenInfo.SystemSetting;
             AutoCall.CanRandomCall = true;
-            // The calling screen, when open, stops its ringing, video and song itself when the strip leaves it.
+            CallWait.CallWaitStopAllSteps();
             Objects.FindObjectOfType<AutoCall>()?.ClearRandomCall();
             if (Depth3.IsAlive()) Depth3.Transform.LocalPosition = new Vector3(2 * x, 70, 0);
         }
@@ -166,7 +166,9 @@ public class SwipeTest : VTBaseInteractive
                 {
                     popup.SetActive(false);
                 }
-                else if (curState == 0)
+                // Home means home in view: when the other watcher's back move has just set off there, this
+                // press was that move's, and the refused request below keeps it from arming the exit.
+                else if (curState == 0 && swipeStep is not { IsDone: false })
                 {
                     var t1 = Runtime.Clock.Time;
                     VTNativePopupController.ShowToast(LocalizationTable.GetText("exit_program"), false);

@@ -168,6 +168,14 @@ public sealed class VTSoundManager : Component
         yield return CorPlay(OnceVoice(), clip, volume);
     }
 
+    /// <summary>Silences the once voice if it is playing <paramref name="clip"/> (a ring that was answered or declined).</summary>
+    public void StopSoundOnce(AudioClip? clip)
+    {
+        if (clip == null || onceSource == null || !ReferenceEquals(onceSource.Clip, clip)) return;
+        onceSource.Stop();
+        onceSource.Clip = null;
+    }
+
     // ---- music ----
 
     public void PlayBGM(string path)

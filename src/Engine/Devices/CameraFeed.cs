@@ -133,7 +133,8 @@ public sealed class CameraFeed
         }
         FramesReceived++;
         updatedOnFrame = frameNumber;
-        Texture ??= new Texture2D(frame.Width, frame.Height) { Name = "camera" };
+        // Camera pictures are opaque: the renderer uploads them as they are.
+        Texture ??= new Texture2D(frame.Width, frame.Height, TextureFormat.Rgb24) { Name = "camera" };
         Texture.UpdatePixels(frame.Pixels, frame.Width, frame.Height);
     }
 }

@@ -5,7 +5,9 @@ namespace Engine.Devices;
 
 /// <summary>
 /// Frames come at 30 per second of frame time and depend only on that time, so headless runs get
-/// the same pictures every time. The size is the nearest of the sizes a common webcam offers.
+/// the same pictures every time. The size is the nearest of the sizes a common webcam offers. The
+/// still background (the sky and its hills, or the wall) is drawn once and copied under each frame's
+/// moving parts, so a full-size virtual camera costs the main thread little more than a real one.
 /// </summary>
 internal sealed class GeneratedCameraSource : ICameraSource
 {
@@ -16,6 +18,7 @@ internal sealed class GeneratedCameraSource : ICameraSource
     private readonly int height;
     private double time;
     private double sinceFrame = FrameInterval;
+    private byte[]? background;
 
     /// <summary><paramref name="fixedSize"/> (from the "camera-size" setting) replaces the nearest size, turned to the request's shape.</summary>
     public GeneratedCameraSource(bool front, int requestedWidth, int requestedHeight, (int W, int H)? fixedSize = null)
@@ -54,19 +57,28 @@ internal sealed class GeneratedCameraSource : ICameraSource
 
     private unsafe void Draw(byte[] pixels, float t)
     {
+        var s = Math.Min(width, height) / 480f;
+        if (background == null)
+        {
+            background = new byte[width * height * 4];
+            Paint(background, canvas => { if (front) DrawWall(canvas); else DrawLandscape(canvas); });
+        }
+        background.CopyTo(pixels, 0);
+        Paint(pixels, canvas => { if (front) DrawFace(canvas, t, s); else DrawSky(canvas, t, s); });
+    }
+
+    private unsafe void Paint(byte[] pixels, Action<SKCanvas> draw)
+    {
         var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
         fixed (byte* p = pixels)
         {
             using var surface = SKSurface.Create(info, (IntPtr)p, width * 4);
-            var canvas = surface.Canvas;
-            var s = Math.Min(width, height) / 480f;
-            if (front) DrawFace(canvas, t, s);
-            else DrawSky(canvas, t, s);
-            canvas.Flush();
+            draw(surface.Canvas);
+            surface.Canvas.Flush();
         }
     }
 
-    private void DrawSky(SKCanvas canvas, float t, float s)
+    private void DrawLandscape(SKCanvas canvas)
     {
         using var sky = new SKPaint { Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, height), [new SKColor(0x4F, 0xC3, 0xF7), new SKColor(0xB3, 0xE5, 0xFC)], SKShaderTileMode.Clamp) };
         canvas.DrawRect(0, 0, width, height, sky);
@@ -74,7 +86,10 @@ internal sealed class GeneratedCameraSource : ICameraSource
         canvas.DrawOval(width * 0.3f, height * 1.05f, width * 0.6f, height * 0.3f, grass);
         using var hill = new SKPaint { Color = new SKColor(0x5C, 0xC2, 0x3A), IsAntialias = true };
         canvas.DrawOval(width * 0.85f, height * 1.1f, width * 0.5f, height * 0.3f, hill);
+    }
 
+    private void DrawSky(SKCanvas canvas, float t, float s)
+    {
         // The sun glides across the sky and turns slowly.
         var sunX = width * (0.15f + 0.7f * (0.5f + 0.5f * MathF.Sin(t * 0.4f)));
         var sunY = height * 0.25f;
@@ -101,10 +116,14 @@ internal sealed class GeneratedCameraSource : ICameraSource
         canvas.DrawCircle(ballX - 15 * s, ballY - 15 * s, 12 * s, shine);
     }
 
-    private void DrawFace(SKCanvas canvas, float t, float s)
+    private void DrawWall(SKCanvas canvas)
     {
         using var wall = new SKPaint { Shader = SKShader.CreateRadialGradient(new SKPoint(width / 2f, height / 2f), Math.Max(width, height) * 0.7f, [new SKColor(0xF8, 0xBB, 0xD0), new SKColor(0xCE, 0x93, 0xD8)], SKShaderTileMode.Clamp) };
         canvas.DrawRect(0, 0, width, height, wall);
+    }
+
+    private void DrawFace(SKCanvas canvas, float t, float s)
+    {
         using var dots = new SKPaint { Color = SKColors.White.WithAlpha(90), IsAntialias = true };
         for (var i = 0; i < 12; i++)
         {

@@ -1,4 +1,4 @@
-// A picture in memory: RGBA pixels that code can read and write, drawn by the renderer.
+// A picture in memory: RGBA pixels that code can read and write (or a video frame's YUV planes), drawn by the renderer.
 namespace Engine.Graphics;
 
 /// <summary>
@@ -6,10 +6,15 @@ namespace Engine.Graphics;
 /// corner (y up, like the screen). The raw buffer (<see cref="RawPixels"/>, <see cref="UpdatePixels"/>)
 /// holds rows from the top, as files, cameras and videos deliver them. Every change bumps
 /// <see cref="Version"/>; the renderer uploads a picture once and again only when the version moved.
+/// A video frame may be given as YUV planes (<see cref="UpdateYuv420"/>): the renderer then hands them
+/// to a YUV texture and converts them itself, and RGBA pixels are made from them only when code reads them.
 /// </summary>
 public sealed class Texture2D : Asset, IDisposable
 {
     private byte[] pixels;
+    // The planes of the last video frame, when that is what the picture holds; the RGBA pixels are made from them on demand.
+    private byte[]? planes;
+    private bool rgbaStale;
 
     public Texture2D(int width, int height, TextureFormat format = TextureFormat.Rgba32, bool mipmaps = false)
     {
@@ -40,7 +45,51 @@ public sealed class Texture2D : Asset, IDisposable
     public bool IsDestroyed { get; private set; }
 
     /// <summary>The pixels as RGBA bytes, rows from the top. Call <see cref="Apply"/> after writing into it.</summary>
-    public Span<byte> RawPixels => pixels;
+    public Span<byte> RawPixels => Rgba();
+
+    /// <summary>True while the picture holds a video frame's YUV planes (<see cref="YuvPlanes"/>).</summary>
+    public bool IsYuv => planes != null;
+
+    /// <summary>The I420 planes of the video frame the picture holds; empty when it holds RGBA pixels.</summary>
+    public ReadOnlySpan<byte> YuvPlanes => planes;
+
+    /// <summary>
+    /// Replaces the picture with a video frame given as I420 planes (<see cref="Yuv420"/>); the picture
+    /// takes the frame's size. The renderer converts the planes; reading pixels converts them here.
+    /// </summary>
+    public void UpdateYuv420(ReadOnlySpan<byte> yuv, int width, int height)
+    {
+        var size = Yuv420.Size(width, height);
+        if (width <= 0 || height <= 0 || yuv.Length < size)
+            throw new ArgumentException($"a {width} x {height} YUV frame needs {Math.Max(0, size)} bytes, got {yuv.Length}");
+        if (width != Width || height != Height)
+        {
+            Width = width;
+            Height = height;
+            pixels = new byte[width * height * 4];
+        }
+        if (planes == null || planes.Length != size) planes = new byte[size];
+        yuv[..size].CopyTo(planes);
+        rgbaStale = true;
+        Changed();
+    }
+
+    private byte[] Rgba()
+    {
+        if (rgbaStale && planes != null)
+        {
+            Yuv420.ToRgba(planes, pixels, Width, Height);
+            rgbaStale = false;
+        }
+        return pixels;
+    }
+
+    /// <summary>Code that writes RGBA pixels makes them the picture's content again.</summary>
+    private void LeaveYuv()
+    {
+        Rgba();
+        planes = null;
+    }
 
     /// <summary>Decodes a PNG or JPEG; null when the bytes are not a picture.</summary>
     public static Texture2D? FromEncoded(ReadOnlySpan<byte> encoded, string name = "")
@@ -54,6 +103,8 @@ public sealed class Texture2D : Asset, IDisposable
     {
         var rgba = PictureCodec.Decode(encoded, out var w, out var h);
         if (rgba == null) return false;
+        planes = null;
+        rgbaStale = false;
         Width = w;
         Height = h;
         pixels = rgba;
@@ -62,11 +113,12 @@ public sealed class Texture2D : Asset, IDisposable
         return true;
     }
 
-    public byte[] EncodeToPng() => PictureCodec.EncodePng(pixels, Width, Height);
+    public byte[] EncodeToPng() => PictureCodec.EncodePng(Rgba(), Width, Height);
 
     public Color32 GetPixel32(int x, int y)
     {
         var i = Index(x, y);
+        var pixels = Rgba();
         return new Color32(pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]);
     }
 
@@ -75,6 +127,7 @@ public sealed class Texture2D : Asset, IDisposable
     public void SetPixel32(int x, int y, Color32 c)
     {
         var i = Index(x, y);
+        LeaveYuv();
         pixels[i] = c.R;
         pixels[i + 1] = c.G;
         pixels[i + 2] = c.B;
@@ -88,6 +141,7 @@ public sealed class Texture2D : Asset, IDisposable
     public Color32[] GetPixels32()
     {
         var result = new Color32[Width * Height];
+        var pixels = Rgba();
         for (var y = 0; y < Height; y++)
         {
             var row = (Height - 1 - y) * Width * 4;
@@ -104,6 +158,7 @@ public sealed class Texture2D : Asset, IDisposable
     public void SetPixels32(ReadOnlySpan<Color32> colors)
     {
         if (colors.Length != Width * Height) throw new ArgumentException($"expected {Width * Height} pixels, got {colors.Length}");
+        LeaveYuv();
         var opaque = Format == TextureFormat.Rgb24;
         for (var y = 0; y < Height; y++)
         {
@@ -129,6 +184,8 @@ public sealed class Texture2D : Asset, IDisposable
     {
         if (width <= 0 || height <= 0 || rgba.Length < width * height * 4)
             throw new ArgumentException($"a {width} x {height} frame needs {Math.Max(0, width * height * 4)} bytes, got {rgba.Length}");
+        planes = null;
+        rgbaStale = false;
         if (width != Width || height != Height)
         {
             Width = width;
@@ -141,12 +198,18 @@ public sealed class Texture2D : Asset, IDisposable
     }
 
     /// <summary>Marks the pixels changed after writing into <see cref="RawPixels"/>, so the next frame shows them.</summary>
-    public void Apply() => Changed();
+    public void Apply()
+    {
+        // What was written went into the RGBA pixels, which are the picture from now on.
+        planes = null;
+        Changed();
+    }
 
     /// <summary>Scales the picture in place to <paramref name="width"/> × <paramref name="height"/> with bilinear filtering.</summary>
     public void ResizeBilinear(int width, int height)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"cannot resize to {width} x {height}");
+        LeaveYuv();
         pixels = PixelOps.ResizeBilinear(pixels, Width, Height, width, height);
         Width = width;
         Height = height;
@@ -159,6 +222,7 @@ public sealed class Texture2D : Asset, IDisposable
         if (IsDestroyed) return;
         IsDestroyed = true;
         pixels = [];
+        planes = null;
         Version++;
     }
 

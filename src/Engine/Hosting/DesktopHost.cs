@@ -34,7 +34,7 @@ public sealed unsafe class DesktopHost : EngineHost
         Runtime.Screen.Resize(device.Width, device.Height);
         Renderer = new RenderSystem(device);
         Runtime.AddSystem(Renderer);
-        Runtime.Log.Info($"[Debug] window {device.Width}x{device.Height} on {SDL_GetCurrentVideoDriver()}");
+        Runtime.Log.Info($"[Debug] window {device.Width}x{device.Height} on {SDL_GetCurrentVideoDriver()}, renderer {SDL_GetRendererName(device.Renderer)}");
         // A link handed over by a second launch brings the window to the front, as a second start would.
         Runtime.Platform.ComeForward += () => SDL_RaiseWindow(window);
     }

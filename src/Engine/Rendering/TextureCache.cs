@@ -10,6 +10,8 @@ namespace Engine.Rendering;
 /// software renderer of the headless host blits several times faster than premultiplied; the
 /// upload bleeds edge colours into transparent pixels so filtered edges stay clean. A picture whose
 /// <see cref="Texture2D.Version"/> moved is uploaded again; one not drawn for a while is released.
+/// A picture holding a video frame's YUV planes goes into a YUV texture as it is: the renderer
+/// converts it while drawing (on the GPU where there is one), and no RGBA copy is made.
 /// </summary>
 public sealed unsafe class TextureCache
 {
@@ -51,14 +53,17 @@ public sealed unsafe class TextureCache
             return e.Handle;
         }
         var handle = e?.Handle;
-        if (handle != null && (e!.Width != texture.Width || e.Height != texture.Height))
+        var yuv = texture.IsYuv;
+        if (handle != null && (e!.Width != texture.Width || e.Height != texture.Height || e.Yuv != yuv))
         {
             SDL_DestroyTexture(handle);
             handle = null;
         }
         if (handle == null)
         {
-            handle = SDL_CreateTexture(device.Renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, SDL_TextureAccess.SDL_TEXTUREACCESS_STATIC, texture.Width, texture.Height);
+            handle = yuv
+                ? SDL_CreateTexture(device.Renderer, SDL_PixelFormat.SDL_PIXELFORMAT_IYUV, SDL_TextureAccess.SDL_TEXTUREACCESS_STREAMING, texture.Width, texture.Height)
+                : SDL_CreateTexture(device.Renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, SDL_TextureAccess.SDL_TEXTUREACCESS_STATIC, texture.Width, texture.Height);
             if (handle == null)
             {
                 // Too large for the device, or the device is gone: say so once per picture, draw nothing.
@@ -70,17 +75,48 @@ public sealed unsafe class TextureCache
             SDL_SetTextureBlendMode(handle, SDL_BlendMode.SDL_BLENDMODE_BLEND);
         }
         SDL_SetTextureScaleMode(handle, texture.FilterMode == FilterMode.Point ? SDL_ScaleMode.SDL_SCALEMODE_NEAREST : SDL_ScaleMode.SDL_SCALEMODE_LINEAR);
-        var size = texture.Width * texture.Height * 4;
-        if (scratch.Length < size) scratch = new byte[size];
-        PixelOps.CopyWithBledEdges(texture.RawPixels, scratch.AsSpan(0, size), texture.Width, texture.Height);
-        fixed (byte* p = scratch) SDL_UpdateTexture(handle, null, (IntPtr)p, texture.Width * 4);
+        bool opaque;
+        if (yuv)
+        {
+            UploadYuv(handle, texture);
+            opaque = true;
+        }
+        else if (texture.Format == TextureFormat.Rgb24)
+        {
+            // Opaque by its format (camera frames): nothing to bleed, nothing to scan, no copy.
+            fixed (byte* p = texture.RawPixels) SDL_UpdateTexture(handle, null, (IntPtr)p, texture.Width * 4);
+            opaque = true;
+        }
+        else
+        {
+            var size = texture.Width * texture.Height * 4;
+            if (scratch.Length < size) scratch = new byte[size];
+            PixelOps.CopyWithBledEdges(texture.RawPixels, scratch.AsSpan(0, size), texture.Width, texture.Height);
+            fixed (byte* p = scratch) SDL_UpdateTexture(handle, null, (IntPtr)p, texture.Width * 4);
+            opaque = AllOpaque(scratch.AsSpan(0, size));
+        }
         UploadCount++;
         entries[texture] = new Entry
         {
             Handle = handle, Version = texture.Version, Width = texture.Width, Height = texture.Height, LastFrame = frame,
-            Opaque = AllOpaque(scratch.AsSpan(0, size)),
+            Opaque = opaque, Yuv = yuv,
         };
         return handle;
+    }
+
+    /// <summary>Hands the three planes to the YUV texture; the renderer does the colour conversion.</summary>
+    private static void UploadYuv(SDL_Texture* handle, Texture2D texture)
+    {
+        var w = texture.Width;
+        var h = texture.Height;
+        var cw = Yuv420.ChromaWidth(w);
+        var planes = texture.YuvPlanes;
+        fixed (byte* p = planes)
+        {
+            var u = p + w * h;
+            var v = u + cw * Yuv420.ChromaHeight(h);
+            SDL_UpdateYUVTexture(handle, null, p, w, u, cw, v, cw);
+        }
     }
 
     /// <summary>
@@ -90,7 +126,7 @@ public sealed unsafe class TextureCache
     /// </summary>
     public SDL_Texture* GetTinted(Texture2D texture, Color tint)
     {
-        if (!device.IsOffscreen || texture.IsDestroyed || texture.Width * texture.Height > MaxTintedPixels) return null;
+        if (!device.IsOffscreen || texture.IsDestroyed || texture.IsYuv || texture.Width * texture.Height > MaxTintedPixels) return null;
         var key = (texture, Pack(tint));
         askedThisFrame.Add(key);
         if (tinted.TryGetValue(key, out var e) && e.Version == texture.Version)
@@ -132,7 +168,8 @@ public sealed unsafe class TextureCache
     public SDL_Texture* GetScaled(Texture2D texture, Rect source, int width, int height, Color tint, out bool opaque)
     {
         opaque = false;
-        if (!device.IsOffscreen || texture.IsDestroyed || width <= 0 || height <= 0 || width * height > MaxScaledPixels) return null;
+        // A video frame is drawn scaled as it is: resizing it here would mean converting every frame in managed code.
+        if (!device.IsOffscreen || texture.IsDestroyed || texture.IsYuv || width <= 0 || height <= 0 || width * height > MaxScaledPixels) return null;
         var key = new ScaledKey(texture, source, width, height, Pack(tint));
         scaledAskedThisFrame.Add(key);
         if (scaled.TryGetValue(key, out var e) && e.Version == texture.Version)
@@ -233,6 +270,7 @@ public sealed unsafe class TextureCache
         public int Height;
         public long LastFrame;
         public bool Opaque;
+        public bool Yuv;
     }
 
     /// <summary>Whether the picture's last upload had no transparent pixel (it can then be copied without blending).</summary>

@@ -1,15 +1,17 @@
-// Streams raw RGBA frames from an ffmpeg child process on a background thread into a small queue.
+// Streams decoded frames from an ffmpeg child process on a background thread into a small queue: YUV planes as decoded, or converted to RGBA.
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using Engine.Graphics;
 
 namespace Engine.Video;
 
 /// <summary>
 /// ffmpeg decodes the file at a constant frame rate and writes whole YUV 4:2:0 frames to its
 /// output (less than half the bytes of RGBA, and no single-threaded colour conversion inside
-/// ffmpeg); a reader thread cuts them apart, converts them to RGBA on several cores and queues a few. When the queue is full the thread waits, the
-/// pipe fills and ffmpeg pauses, so memory stays bounded however long the video. The main thread
-/// only takes finished frames (<see cref="TryTake"/>) and never waits on the process.
+/// ffmpeg); a reader thread cuts them apart and queues a few, as they are (<see cref="VideoFrameFormat.Yuv420"/>,
+/// for a renderer that converts them itself) or converted to RGBA on several cores. When the queue
+/// is full the thread waits, the pipe fills and ffmpeg pauses, so memory stays bounded however long
+/// the video. The main thread only takes finished frames (<see cref="TryTake"/>) and never waits on the process.
 /// </summary>
 public sealed class VideoFrameReader : IDisposable
 {
@@ -18,20 +20,20 @@ public sealed class VideoFrameReader : IDisposable
     private readonly CancellationTokenSource cancel = new();
     private readonly Process process;
     private readonly int frameBytes;
-    private readonly int chromaWidth;
-    private readonly int chromaHeight;
+    private readonly int yuvBytes;
     private readonly byte[][] yuv = new byte[2][];
     private readonly Queue<string> errorLines = new();
     private long delivered;
 
-    public VideoFrameReader(string ffmpeg, string file, VideoInfo info, int queueLength = 4)
+    public VideoFrameReader(string ffmpeg, string file, VideoInfo info, int queueLength = 4, VideoFrameFormat format = VideoFrameFormat.Rgba)
     {
         Info = info;
-        frameBytes = info.Width * info.Height * 4;
-        chromaWidth = (info.Width + 1) / 2;
-        chromaHeight = (info.Height + 1) / 2;
+        Format = format;
+        yuvBytes = Yuv420.Size(info.Width, info.Height);
+        frameBytes = format == VideoFrameFormat.Rgba ? info.Width * info.Height * 4 : yuvBytes;
         // Two input buffers: one frame is read from the pipe while the one before is converted.
-        for (var i = 0; i < 2; i++) yuv[i] = new byte[info.Width * info.Height + 2 * chromaWidth * chromaHeight];
+        if (format == VideoFrameFormat.Rgba)
+            for (var i = 0; i < 2; i++) yuv[i] = new byte[yuvBytes];
         queue = new BlockingCollection<VideoFrame>(queueLength);
         var rate = info.FrameRate.ToString("0.######", System.Globalization.CultureInfo.InvariantCulture);
         var start = MediaTools.StartInfo(ffmpeg,
@@ -55,6 +57,8 @@ public sealed class VideoFrameReader : IDisposable
     }
 
     public VideoInfo Info { get; }
+    /// <summary>What the frames' pixels hold.</summary>
+    public VideoFrameFormat Format { get; }
     /// <summary>The stream has ended (all frames queued, or the decoder failed).</summary>
     public bool Finished { get; private set; }
     /// <summary>Why decoding ended early; null while fine.</summary>
@@ -83,24 +87,26 @@ public sealed class VideoFrameReader : IDisposable
         {
             while (!cancel.IsCancellationRequested)
             {
-                var input = yuv[index & 1];
-                var got = 0;
-                while (got < input.Length)
-                {
-                    var n = output.Read(input, got, input.Length - got);
-                    if (n <= 0) break;
-                    got += n;
-                }
-                if (got < input.Length) break;
-                if (converting != null) Deliver(converting.Result);
-                if (!spare.TryTake(out var buffer)) buffer = new byte[frameBytes];
+                var planar = Format == VideoFrameFormat.Yuv420;
+                // Planes as decoded go straight into a frame buffer; for RGBA they are read beside the conversion of the frame before.
+                byte[]? buffer = null;
+                if (planar && !spare.TryTake(out buffer)) buffer = new byte[frameBytes];
+                var input = planar ? buffer! : yuv[index & 1];
+                if (!ReadWhole(output, input, yuvBytes)) break;
                 var number = index;
+                index++;
+                if (planar)
+                {
+                    Deliver(new VideoFrame(input, Info.Width, Info.Height, number, number / Info.FrameRate, VideoFrameFormat.Yuv420));
+                    continue;
+                }
+                if (converting != null) Deliver(converting.Result);
+                if (!spare.TryTake(out var rgba)) rgba = new byte[frameBytes];
                 converting = Task.Run(() =>
                 {
-                    ToRgba(input, buffer);
-                    return new VideoFrame(buffer, Info.Width, Info.Height, number, number / Info.FrameRate);
+                    Yuv420.ToRgba(input, rgba, Info.Width, Info.Height);
+                    return new VideoFrame(rgba, Info.Width, Info.Height, number, number / Info.FrameRate);
                 });
-                index++;
             }
             if (converting != null) Deliver(converting.Result);
         }
@@ -119,63 +125,23 @@ public sealed class VideoFrameReader : IDisposable
         queue.CompleteAdding();
     }
 
+    /// <summary>Reads exactly <paramref name="count"/> bytes; false when the stream ends first.</summary>
+    private static bool ReadWhole(Stream output, byte[] into, int count)
+    {
+        var got = 0;
+        while (got < count)
+        {
+            var n = output.Read(into, got, count - got);
+            if (n <= 0) return false;
+            got += n;
+        }
+        return true;
+    }
+
     private void Deliver(VideoFrame frame)
     {
         queue.Add(frame, cancel.Token);
         Interlocked.Exchange(ref delivered, frame.Index + 1);
-    }
-
-    // BT.601 limited range (what ffmpeg assumes for untagged video), in fixed point through tables.
-    private static readonly int[] LumaTable = Enumerable.Range(0, 256).Select(y => 298 * (y - 16) + 128).ToArray();
-    private static readonly int[] RedFromV = Enumerable.Range(0, 256).Select(v => 409 * (v - 128)).ToArray();
-    private static readonly int[] GreenFromU = Enumerable.Range(0, 256).Select(u => -100 * (u - 128)).ToArray();
-    private static readonly int[] GreenFromV = Enumerable.Range(0, 256).Select(v => -208 * (v - 128)).ToArray();
-    private static readonly int[] BlueFromU = Enumerable.Range(0, 256).Select(u => 516 * (u - 128)).ToArray();
-    private const int ClampOffset = 512;
-    private static readonly byte[] ClampTable = Enumerable.Range(-ClampOffset, 1536).Select(v => (byte)Math.Clamp(v, 0, 255)).ToArray();
-
-    /// <summary>Converts one YUV 4:2:0 frame to RGBA, bands of rows in parallel.</summary>
-    private unsafe void ToRgba(byte[] source, byte[] rgba)
-    {
-        var width = Info.Width;
-        var height = Info.Height;
-        var cw = chromaWidth;
-        var uOffset = width * height;
-        var vOffset = uOffset + cw * chromaHeight;
-        const int band = 36;
-        fixed (byte* src = source, dst = rgba)
-        {
-            var s = (IntPtr)src;
-            var d = (IntPtr)dst;
-            Parallel.For(0, (height + band - 1) / band, b =>
-            {
-                var yp = (byte*)s;
-                var end = Math.Min(height, (b + 1) * band);
-                fixed (int* luma = LumaTable, rv = RedFromV, gu = GreenFromU, gv = GreenFromV, bu = BlueFromU)
-                fixed (byte* clampBase = ClampTable)
-                {
-                    var clamp = clampBase + ClampOffset;
-                    for (var y = b * band; y < end; y++)
-                    {
-                        var row = yp + y * width;
-                        var u = yp + uOffset + (y >> 1) * cw;
-                        var v = yp + vOffset + (y >> 1) * cw;
-                        var o = (uint*)((byte*)d + (long)y * width * 4);
-                        for (var x = 0; x < width; x++)
-                        {
-                            var c = luma[row[x]];
-                            var cu = u[x >> 1];
-                            var cv = v[x >> 1];
-                            uint r = clamp[(c + rv[cv]) >> 8];
-                            uint g = clamp[(c + gu[cu] + gv[cv]) >> 8];
-                            uint bl = clamp[(c + bu[cu]) >> 8];
-                            // Bytes R, G, B, A in memory on a little-endian machine.
-                            o[x] = r | g << 8 | bl << 16 | 0xFF000000u;
-                        }
-                    }
-                }
-            });
-        }
     }
 
     public void Dispose()
@@ -186,5 +152,13 @@ public sealed class VideoFrameReader : IDisposable
     }
 }
 
-/// <summary>One decoded picture: RGBA rows from the top, its number and its time in the video.</summary>
-public readonly record struct VideoFrame(byte[] Pixels, int Width, int Height, long Index, double Time);
+/// <summary>One decoded picture (RGBA rows from the top, or I420 planes), its number and its time in the video.</summary>
+public readonly record struct VideoFrame(byte[] Pixels, int Width, int Height, long Index, double Time, VideoFrameFormat Format = VideoFrameFormat.Rgba);
+
+public enum VideoFrameFormat
+{
+    /// <summary>RGBA rows from the top.</summary>
+    Rgba,
+    /// <summary>The decoder's planes (<see cref="Graphics.Yuv420"/>), for a renderer that converts them itself.</summary>
+    Yuv420,
+}

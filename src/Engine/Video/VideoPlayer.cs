@@ -6,7 +6,7 @@ namespace Engine.Video;
 
 /// <summary>
 /// Prepare opens the file in the background (size, rate and length from ffprobe, frames from an
-/// ffmpeg child process, the sound track decoded to a clip). Once <see cref="IsPrepared"/>, Play
+/// ffmpeg child process as YUV planes that the renderer converts, the sound track decoded to a clip). Once <see cref="IsPrepared"/>, Play
 /// shows the frames at the file's rate as frame time passes (unscaled, so a paused game clock does
 /// not freeze a video) and plays the sound with it. A missing or undecodable file never prepares:
 /// the reason is logged once and nothing else happens. Disabling the component stops it.
@@ -47,6 +47,8 @@ public sealed class VideoPlayer : Component
     public bool AudioMute { get => voiceMute; set { voiceMute = value; if (voice != null) voice.Mute = value; } }
     private bool voiceMute;
     public AudioMixerGroup? AudioOutputGroup { get; set; }
+    /// <summary>Leaves the file's sound track out (not even decoded): the picture only, for a video whose sound plays elsewhere.</summary>
+    public bool SkipAudioTrack { get; set; }
 
     public bool IsPrepared { get; private set; }
     public bool IsPlaying { get; private set; }
@@ -62,6 +64,10 @@ public sealed class VideoPlayer : Component
     public long Frame => shownIndex;
     /// <summary>Frames shown since the player was made, counting each upload once.</summary>
     public long FramesShown { get; private set; }
+    /// <summary>Decoded frames never shown because a later one was already due (the screen fell behind).</summary>
+    public long FramesDropped { get; private set; }
+    /// <summary>Updates in which the frame due was not decoded yet, so an older picture stayed up (the decoder fell behind).</summary>
+    public long LateUpdates { get; private set; }
     /// <summary>The picture, made when the first frame arrives and updated in place after that.</summary>
     public Texture2D? Texture { get; private set; }
 
@@ -91,7 +97,7 @@ public sealed class VideoPlayer : Component
             failedFile = file;
             return;
         }
-        session = new VideoSession(system.Tools, file);
+        session = new VideoSession(system.Tools, file, withSound: !SkipAudioTrack);
     }
 
     /// <summary>Plays when prepared; prepares first when not, then starts by itself.</summary>
@@ -297,14 +303,21 @@ public sealed class VideoPlayer : Component
         var wait = Runtime.Options.Headless ? HeadlessWaitMilliseconds : 0;
         while (shownIndex < index && (reader.TryTake(out var frame) || (wait > 0 && !reader.Finished && reader.TryTake(out frame, wait))))
         {
-            if (got) reader.Recycle(latest);
+            if (got)
+            {
+                reader.Recycle(latest);
+                FramesDropped++;
+            }
             latest = frame;
             got = true;
             shownIndex = frame.Index;
         }
+        if (shownIndex < index && !reader.Finished) LateUpdates++;
         if (!got) return;
         if (Texture == null) Texture = new Texture2D(latest.Width, latest.Height) { Name = GameObject.Name + " video" };
-        Texture.UpdatePixels(latest.Pixels, latest.Width, latest.Height);
+        // The decoder's planes go to the renderer as they are; it converts them while drawing.
+        if (latest.Format == VideoFrameFormat.Yuv420) Texture.UpdateYuv420(latest.Pixels, latest.Width, latest.Height);
+        else Texture.UpdatePixels(latest.Pixels, latest.Width, latest.Height);
         FramesShown++;
         reader.Recycle(latest);
     }

@@ -15,11 +15,13 @@ internal sealed class VideoSession : IDisposable
     private readonly Task preparing;
     private volatile VideoFrameReader? reader;
     private Task<VideoFrameReader?>? upcoming;
+    private readonly bool withSound;
 
-    public VideoSession(MediaTools tools, string file)
+    public VideoSession(MediaTools tools, string file, bool withSound = true)
     {
         this.tools = tools;
         File = file;
+        this.withSound = withSound;
         preparing = Task.Run(PrepareAsync);
     }
 
@@ -37,8 +39,8 @@ internal sealed class VideoSession : IDisposable
             if (!System.IO.File.Exists(File)) throw new FileNotFoundException("no such file");
             var info = await VideoInfo.ProbeAsync(tools.FfprobePath!, File, cancel.Token).ConfigureAwait(false);
             Info = info;
-            var sound = info.HasAudio ? VideoAudioDecoder.DecodeAsync(tools.FfmpegPath!, File, cancel.Token) : Task.FromResult<AudioClip?>(null);
-            var frames = new VideoFrameReader(tools.FfmpegPath!, File, info);
+            var sound = info.HasAudio && withSound ? VideoAudioDecoder.DecodeAsync(tools.FfmpegPath!, File, cancel.Token) : Task.FromResult<AudioClip?>(null);
+            var frames = new VideoFrameReader(tools.FfmpegPath!, File, info, format: VideoFrameFormat.Yuv420);
             reader = frames;
             if (cancel.IsCancellationRequested) { frames.Dispose(); return; }
             while (frames.Queued == 0 && !frames.Finished) await Task.Delay(2, cancel.Token).ConfigureAwait(false);
@@ -67,7 +69,7 @@ internal sealed class VideoSession : IDisposable
         upcoming = Task.Run(() =>
         {
             if (cancel.IsCancellationRequested) return null;
-            try { return new VideoFrameReader(tools.FfmpegPath!, File, info); }
+            try { return new VideoFrameReader(tools.FfmpegPath!, File, info, format: VideoFrameFormat.Yuv420); }
             catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
             {
                 Error = e.Message;

@@ -98,14 +98,22 @@ public sealed class ContentsDownloaderTests
         var old = ChecksumOf(server, 3);
         using (var device = new ContentDevice(data.Path, server.BaseUrl)) Download(device, Start(device), 3);
 
-        const string renewed = "0123456789abcdef0123456789abcdef0123456789abcdef0123456789abcdef";
-        EditItem(server, 3, item => item["data"]!["checksum"] = renewed);
+        // The server now hands out another file under the same address, listed with its own checksum.
+        var media = Path.Combine(server.Root, "media", "3_EN.mp4");
+        File.Copy(Path.Combine(server.Root, "media", "5_EN.mp4"), media, overwrite: true);
+        var renewed = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(media)));
+        EditItem(server, 3, item =>
+        {
+            item["data"]!["checksum"] = renewed;
+            item["data"]!["size"] = new FileInfo(media).Length;
+        });
         using var next = new ContentDevice(data.Path, server.BaseUrl);
         var downloader = Start(next);
         Assert.True(downloader.IsDownloadRequestFile(3, English));
         Assert.Empty(Directory.GetFiles(Dlc(next)));
 
         Download(next, downloader, 3);
+        Assert.Equal(File.ReadAllBytes(media), File.ReadAllBytes(Path.Combine(Dlc(next), "3_EN.mp4")));
         Assert.True(File.Exists(Path.Combine(Dlc(next), $"3_EN_{renewed}_.bin")));
         Assert.False(File.Exists(Path.Combine(Dlc(next), $"3_EN_{old}_.bin")));
         downloader.SettingDownloadInfo(VTPatchDataContainer.lstDLCInfo, VTPatcherLocalFileManager.localFolderPath);
@@ -186,6 +194,48 @@ public sealed class ContentsDownloaderTests
         Assert.Equal("", downloader.GetDownloadFaildReason());
         downloader.SettingDownloadInfo(VTPatchDataContainer.lstDLCInfo, VTPatcherLocalFileManager.localFolderPath);
         Assert.False(downloader.IsDownloadRequestFile(3, English));
+    }
+
+    [Theory]
+    [InlineData("another checksum")]
+    [InlineData("far more bytes than listed")]
+    public void BytesThatAreNotTheListedFileAreNotKept(string situation)
+    {
+        using var server = new LiveServer();
+        using var data = new DataFolder();
+        using var device = new ContentDevice(data.Path, server.BaseUrl);
+        if (situation == "another checksum")
+            EditItem(server, 3, item => item["data"]!["checksum"] = "0123456789abcdef0123456789abcdef0123456789abcdef0123456789abcdef");
+        else
+            EditItem(server, 3, item => item["data"]!["size"] = 1000);
+        var downloader = Start(device);
+
+        Download(device, downloader, 3);
+        Assert.Equal(LocalizationTable.GetText("download_failed"), downloader.GetDownloadFaildReason());
+        Assert.Empty(Directory.GetFiles(Dlc(device)));
+        downloader.SettingDownloadInfo(VTPatchDataContainer.lstDLCInfo, VTPatcherLocalFileManager.localFolderPath);
+        Assert.True(downloader.IsDownloadRequestFile(3, English));
+    }
+
+    [Fact]
+    public void AHalfWrittenFileFromAnEarlierRunIsRemovedAndAStoppedDownloadLeavesNone()
+    {
+        using var server = new LiveServer();
+        using var data = new DataFolder();
+        using var device = new ContentDevice(data.Path, server.BaseUrl);
+        var downloader = Start(device);
+        File.WriteAllBytes(Path.Combine(Dlc(device), "3_EN.mp4.part"), new byte[5000]);
+        downloader.SettingDownloadInfo(VTPatchDataContainer.lstDLCInfo, VTPatcherLocalFileManager.localFolderPath);
+        Assert.Empty(Directory.GetFiles(Dlc(device)));
+
+        // A slow answer keeps the download running; stopping it ends the request and writes nothing.
+        server.AddFault(new { pattern = "/media/3_EN.mp4", latencyMs = 3000 });
+        var step = device.Runtime.GlobalSteps.StartStep(downloader.RunDownloadContetnsAsync(English, 3));
+        device.RunUntil(() => downloader.corTotallyDownload != null, 2);
+        downloader.StopDownload();
+        device.RunUntil(() => false, 4);
+        Assert.True(step.IsDone);
+        Assert.Empty(Directory.GetFiles(Dlc(device)));
     }
 
     [Fact]

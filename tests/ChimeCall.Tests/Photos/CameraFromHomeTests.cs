@@ -32,10 +32,10 @@ public sealed class CameraFromHomeTests
             }
             Assert.True(opened, "the camera screen did not open: " + string.Join("\n", app.ErrorLines.TakeLast(10)));
             Assert.True((bool)app.Send("""{"cmd":"tap","object":"Shutter"}""")["ok"]!);
-            Assert.True(await Until(app, () => (bool)app.Send("""{"cmd":"find","object":"Save"}""")["found"]!));
+            Assert.True(await app.Until(() => (bool)app.Send("""{"cmd":"find","object":"Save"}""")["found"]!));
             app.Send("""{"cmd":"advance","seconds":1.5}""");
             Assert.True((bool)app.Send("""{"cmd":"tap","object":"Save"}""")["ok"]!);
-            Assert.True(await Until(app, () => Directory.Exists(Path.Combine(pictures, "chimecall")) && Directory.GetFiles(Path.Combine(pictures, "chimecall"), "photoFrame_*.png").Length == 1));
+            Assert.True(await app.Until(() => Directory.Exists(Path.Combine(pictures, "chimecall")) && Directory.GetFiles(Path.Combine(pictures, "chimecall"), "photoFrame_*.png").Length == 1));
             var photo = Directory.GetFiles(Path.Combine(pictures, "chimecall"))[0];
             Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G'], File.ReadAllBytes(photo)[..4]);
             app.Send(new JsonObject { ["cmd"] = "quit" });
@@ -44,18 +44,5 @@ public sealed class CameraFromHomeTests
         {
             try { Directory.Delete(work, recursive: true); } catch (IOException) { }
         }
-    }
-
-    /// <summary>Advances the app a little at a time until the condition holds (at most 30 s of real time).</summary>
-    private static async Task<bool> Until(AppProcess app, Func<bool> condition)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (clock.Elapsed < TimeSpan.FromSeconds(30))
-        {
-            if (condition()) return true;
-            app.Send("""{"cmd":"advance","seconds":0.2}""");
-            await Task.Delay(20);
-        }
-        return condition();
     }
 }

@@ -30,6 +30,43 @@ public class VideoPlayerTests
     }
 
     [Fact]
+    public void APlayerThatSkipsTheSoundTrackShowsThePictureInPlanesAndPlaysNoSound()
+    {
+        using var rt = new Runtime();
+        var player = Player(TestVideo.Value);
+        player.SkipAudioTrack = true;
+        player.Prepare();
+        Assert.True(TickUntil(rt, () => player.IsPrepared));
+        var sounds = rt.Sounds.Count;
+        player.Play();
+        Assert.True(TickUntil(rt, () => player.Frame >= 10));
+        Assert.Empty(rt.Sounds.Since(sounds));
+        // The frames arrive as the decoder's planes; reading pixels still gives the picture.
+        Assert.True(player.Texture!.IsYuv);
+        Assert.Equal((320, 240), (player.Texture.Width, player.Texture.Height));
+        Assert.Contains(player.Texture.RawPixels.ToArray(), b => b is > 20 and < 235);
+    }
+
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(2, 1)]
+    public void Frames_a_slow_screen_cannot_show_are_counted_as_dropped(int videoFramesPerTick, int droppedPerShown)
+    {
+        // Headless, each tick waits for the decoder, so what is dropped depends only on the tick length.
+        using var rt = new Runtime(new RuntimeOptions { Headless = true });
+        var player = Player(TestVideo.Value);
+        player.Prepare();
+        Assert.True(TickUntil(rt, () => player.IsPrepared));
+        player.Play();
+        var shown0 = player.FramesShown;
+        while (player.IsPlaying) rt.Tick(videoFramesPerTick / player.FrameRate);
+        var shown = player.FramesShown - shown0;
+        Assert.Equal(player.FrameCount, shown + player.FramesDropped + 1); // the first frame was shown when it prepared
+        Assert.InRange(player.FramesDropped, droppedPerShown * shown - 1, droppedPerShown * shown + 1);
+        Assert.Equal(0, player.LateUpdates);
+    }
+
+    [Fact]
     public void AFilePreparesPlaysThroughAndStopsAtItsEndInFrameTime()
     {
         using var rt = new Runtime();

@@ -19,7 +19,7 @@ public abstract class PictureStep : IContentStep
     public string Fingerprint(BuildContext context) =>
         Pipeline.Fingerprint.Of([ArtVersion, Version, .. Jobs().Select(j => $"{j.Path}:{j.Width}x{j.Height}")]);
 
-    public void Run(BuildContext context, IProgress<double> progress)
+    public virtual void Run(BuildContext context, IProgress<double> progress)
     {
         var jobs = Jobs();
         var duplicate = jobs.GroupBy(j => j.Path, StringComparer.Ordinal).FirstOrDefault(g => g.Count() > 1);

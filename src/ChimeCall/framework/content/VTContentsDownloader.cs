@@ -28,6 +28,12 @@ public sealed class VTContentsDownloader : SceneSingleton<VTContentsDownloader>
     public string downloadCheckSumFileFormat = ".bin";
     public Action<float>? onChangeProgressValue;
 
+    // The request and the media file being written by the running download, so that stopping it leaves nothing behind.
+    private WebRequest? runningRequest;
+    private string? writingTemp;
+    private Task? writing;
+    private const string TempSuffix = ".part";
+
     /// <summary>The download folder: the base folder given to <see cref="SettingDownloadInfo"/> joined with "dlc".</summary>
     public static string downloadPath => folder.Current.downloadPath;
 
@@ -46,6 +52,9 @@ public sealed class VTContentsDownloader : SceneSingleton<VTContentsDownloader>
         try
         {
             Directory.CreateDirectory(path);
+            // A download cut short by a crash or a kill leaves its half-written file; it is no copy of anything.
+            if (writingTemp == null)
+                foreach (var stale in Directory.GetFiles(path, "*" + TempSuffix)) TryDelete(stale);
             lstExistsFileNames = Directory.GetFiles(path).Select(f => Path.GetFileName(f)).ToList();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -92,7 +101,10 @@ public sealed class VTContentsDownloader : SceneSingleton<VTContentsDownloader>
         return strDownloadFaildReason.Length == 0;
     }
 
-    /// <summary>Downloads one item: the media first (into place only when complete), then its marker.</summary>
+    /// <summary>
+    /// Downloads one item: the media first (into place only when complete and its bytes match the
+    /// list's SHA-256), then its marker. Any failure leaves the failure reason for the caller.
+    /// </summary>
     public IEnumerator CorContentsDownloadProgress(VTDLCInfo item)
     {
         if (!CheckDownloadEnv(item)) yield break;
@@ -100,18 +112,35 @@ public sealed class VTContentsDownloader : SceneSingleton<VTContentsDownloader>
         var baseName = item.nID.ToString(System.Globalization.CultureInfo.InvariantCulture) + "_" + item.contentsLanguage;
         var marker = baseName + "_" + item.checksum + "_" + downloadCheckSumFileFormat;
         var request = WebRequest.Get(item.downloadURL);
+        request.Timeout = DownloadTimeout;
+        runningRequest = request;
         request.Send();
+        var limit = MaxBytesFor(item);
+        var tooLarge = false;
         while (!request.IsDone)
         {
             onChangeProgressValue?.Invoke(request.DownloadProgress);
+            if (!tooLarge && request.DownloadedBytes > limit)
+            {
+                // Far more than the list said: not the file asked for, and it must not fill the memory.
+                tooLarge = true;
+                request.Abort();
+            }
             yield return null;
         }
-        if (request.Error.Length == 0)
+        runningRequest = null;
+        var error = tooLarge ? $"more than {limit} bytes received for a file of {item.fileSize}"
+            : request.Error.Length > 0 ? request.Error : ChecksumProblem(item, request.Bytes);
+        if (error == null)
         {
             var media = Path.Combine(downloadPath, baseName + downloadFileFormat);
-            var temp = media + ".part";
+            var temp = media + TempSuffix;
+            writingTemp = temp;
             var write = File.WriteAllBytesAsync(temp, request.Bytes);
+            writing = write;
             while (!write.IsCompleted) yield return null;
+            writingTemp = null;
+            writing = null;
             var written = write.IsCompletedSuccessfully && Move(temp, media);
             if (written)
             {
@@ -128,12 +157,48 @@ public sealed class VTContentsDownloader : SceneSingleton<VTContentsDownloader>
         }
         else
         {
-            Log.Error("[Error]Download error :" + request.Error);
+            Log.Error("[Error]Download error :" + error);
             // Without a reason the caller would take the failed download for a good one.
             strDownloadFaildReason = LocalizationTable.GetText("download_failed");
         }
         request.Dispose();
         yield return null;
+    }
+
+    /// <summary>How long one media download may take before it counts as failed.</summary>
+    public static readonly TimeSpan DownloadTimeout = TimeSpan.FromMinutes(3);
+
+    /// <summary>The most a download of the item may bring: twice its listed size and a mebibyte.</summary>
+    private static long MaxBytesFor(VTDLCInfo item) => (long)Math.Min(item.fileSize, long.MaxValue / 4) * 2 + (1 << 20);
+
+    /// <summary>Null when the bytes are the listed file; a list whose checksum is no SHA-256 is taken at its word (it is then only a version mark).</summary>
+    private static string? ChecksumProblem(VTDLCInfo item, byte[] bytes)
+    {
+        if (item.checksum.Length != 64 || !item.checksum.All(char.IsAsciiHexDigit)) return null;
+        var actual = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(bytes));
+        return string.Equals(actual, item.checksum, StringComparison.OrdinalIgnoreCase)
+            ? null
+            : $"the received file ({bytes.Length} bytes) does not match the list's checksum";
+    }
+
+    /// <summary>Stops the running download (its request too); a file it was writing is removed once the write has ended.</summary>
+    public void StopDownload()
+    {
+        corTotallyDownload?.Stop();
+        corTotallyDownload = null;
+        runningRequest?.Abort();
+        runningRequest = null;
+        if (writingTemp is { } temp && writing is { } pending)
+        {
+            // The write goes on in the background; the half-written file is taken away when it ends.
+            pending.ContinueWith(_ =>
+            {
+                try { File.Delete(temp); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }, TaskScheduler.Default);
+        }
+        writingTemp = null;
+        writing = null;
     }
 
     /// <summary>Downloads the item of that number and language; ends at once when the list has none.</summary>
