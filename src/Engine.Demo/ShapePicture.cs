@@ -8,7 +8,7 @@ public enum DemoShape { RoundedBox, Disc }
 
 /// <summary>
 /// Lets demo scenes show shapes without any built content: on wake it draws a picture of
-/// <see cref="Width"/> × <see cref="Height"/> world units (100 pixels per unit) with a darker rim,
+/// <c>width</c> × <c>height</c> world units (100 pixels per unit) with a darker rim,
 /// and puts it on the object's <see cref="SpriteRenderer"/> (made if missing).
 /// </summary>
 public sealed class ShapePicture : Component

@@ -43,7 +43,7 @@ public sealed class SingleInstance : IDisposable
         Directory.CreateDirectory(dataPath);
         var socketPath = SocketPath(dataPath, identity);
         var lockPath = Path.Combine(dataPath, identity.Id + ".lock");
-        FileStream? held = null;
+        FileStream held;
         try
         {
             held = new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);

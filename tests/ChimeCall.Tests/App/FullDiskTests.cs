@@ -8,7 +8,7 @@ namespace ChimeCall.Tests.App;
 public sealed class FullDiskTests
 {
     /// <summary>
-    /// Runs the command with <paramref name="dataPath"/> replaced, for it alone, by a small memory file
+    /// Runs the command with the data folder (its first argument) replaced, for it alone, by a small memory file
     /// system filled to the last byte (a mount namespace of its own, so no privilege is needed and
     /// nothing outside changes). Only the grown-up's first-use answers are stored there before it
     /// fills. After the command, every temporary file left there is listed on standard error as

@@ -2,8 +2,6 @@
 using System.Diagnostics;
 using System.Net.Http.Json;
 using ChimeCall.App;
-using ChimeCall.Framework.Content;
-using ChimeCall.Phone;
 using ChimeCall.Tests.Support;
 using Engine;
 using Engine.UI;

@@ -200,7 +200,7 @@ public sealed class BundleDownloadTests
         Assert.NotNull(Await(device, AddressableManager.Instance.AssetLoad<Template>("keypad")));
     }
 
-    /// <summary>Keypad (version 1) cached by a first run on the folder; the same server then offers <paramref name="next"/>.</summary>
+    /// <summary>Keypad (version 1) cached by a first run on the folder; the same server then offers whatever the test publishes next.</summary>
     private static void SeedKeypad(LiveServer server, DataFolder data)
     {
         using var first = new ContentDevice(data.Path, server.BaseUrl);

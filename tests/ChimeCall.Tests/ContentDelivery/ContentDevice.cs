@@ -1,7 +1,7 @@
 // A headless app run on a data folder that outlives it, so a test can start the "device" again, online or not.
+using ChimeCall.Tests.Support;
 using Engine;
 using Engine.Hosting;
-using ChimeCall.Tests.Support;
 
 namespace ChimeCall.Tests.ContentDelivery;
 

@@ -40,7 +40,7 @@ public sealed class LiveServer : IDisposable
 
     /// <summary>
     /// Counts requests whose path matches <paramref name="pattern"/>: a rule that only adds no delay and
-    /// uses itself up one request at a time; <see cref="Count"/> reads how many uses are gone.
+    /// uses itself up one request at a time; <see cref="RequestCounter.Count"/> reads how many uses are gone.
     /// </summary>
     public RequestCounter CountRequests(string pattern)
     {

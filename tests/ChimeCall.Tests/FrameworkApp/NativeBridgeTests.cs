@@ -1,6 +1,5 @@
 // Other apps by URL scheme through a private freedesktop handler registry: detection, opening, and refusal of unsafe input.
 using ChimeCall.Framework.App;
-using ChimeCall.Tests.Support;
 using Engine.Hosting;
 using Engine.Tests.Support;
 

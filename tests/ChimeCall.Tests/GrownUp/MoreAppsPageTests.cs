@@ -1,7 +1,6 @@
 // The more-apps page from the home icon, its grid in both orientations, failed banners, banner taps behind the kids lock, the back key, bad lists, and the more-apps button.
 using ChimeCall.App;
 using ChimeCall.Framework.App;
-using ChimeCall.Framework.Content;
 using ChimeCall.Framework.MoreApps;
 using ChimeCall.Tests.ContentDelivery;
 using ChimeCall.Tests.Support;

@@ -289,7 +289,10 @@ public sealed class Linker : Component
     public bool awoken;
     public string? targetNameAtAwake;
 
+    // A property named as the app's components name theirs (camelCase), which scene files must reach the same way.
+#pragma warning disable IDE1006
     public Color tint { get => tintValue; set => tintValue = value; }
+#pragma warning restore IDE1006
 
     protected override void Awake()
     {

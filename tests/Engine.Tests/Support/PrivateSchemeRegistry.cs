@@ -1,5 +1,4 @@
 // A private freedesktop handler registry for tests: chosen URL schemes open a script that writes the address it got into a marker file.
-using Engine;
 using Engine.Hosting;
 
 namespace Engine.Tests.Support;

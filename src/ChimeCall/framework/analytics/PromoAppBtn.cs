@@ -1,6 +1,5 @@
 // The home screen's promotion icon: after a grown-up's answer it opens the configured link and reports the tap; it never moves the depths.
 using ChimeCall.App;
-using ChimeCall.Framework.App;
 
 namespace ChimeCall.Framework.Analytics;
 
