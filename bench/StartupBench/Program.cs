@@ -3,10 +3,11 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json.Nodes;
+using Engine.Tests.Support;
 
 // The floor run: the runtime's start and exit, nothing else.
 if (args is ["--floor"]) return;
-var root = FindRoot();
+var root = AppProcess.RepositoryRoot();
 var runs = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 9;
 var apps = new List<(string Name, string Dll)> { ("this build", Path.Combine(root, "src", "ChimeCall", "bin", "Release", "net10.0", "ChimeCall.dll")) };
 if (args.Length > 1) apps.Add(("other build", Path.GetFullPath(args[1])));
@@ -40,12 +41,12 @@ static double TimeFirstFrame(string dll, string resources)
 {
     var data = Path.Combine(Path.GetTempPath(), "startupbench-" + Guid.NewGuid().ToString("N"));
     var clock = Stopwatch.StartNew();
-    using var p = Start("dotnet", dll, "--headless", "--automation", "--data", data, "--resources", resources, "--country", "US", "--server", "http://127.0.0.1:9");
-    Send(p, """{"cmd":"advance","seconds":0.0167}""");
-    Send(p, new JsonObject { ["cmd"] = "screenshot", ["path"] = Path.Combine(data, "first.png") }.ToJsonString());
+    using var app = AppProcess.StartBuild(dll, "--data", data, "--resources", resources, "--country", "US", "--server", "http://127.0.0.1:9");
+    app.Send("""{"cmd":"advance","seconds":0.0167}""");
+    app.Send(new JsonObject { ["cmd"] = "screenshot", ["path"] = Path.Combine(data, "first.png") });
     var ms = clock.Elapsed.TotalMilliseconds;
-    Send(p, """{"cmd":"quit"}""");
-    p.WaitForExit(10000);
+    app.Send("""{"cmd":"quit"}""");
+    app.WaitForExit();
     try { Directory.Delete(data, true); } catch (IOException) { }
     return ms;
 }
@@ -53,37 +54,13 @@ static double TimeFirstFrame(string dll, string resources)
 static double TimeFloor(string dll)
 {
     var clock = Stopwatch.StartNew();
-    using var p = Start("dotnet", dll, "--floor");
+    using var p = Process.Start("dotnet", [dll, "--floor"]);
     p.WaitForExit();
     return clock.Elapsed.TotalMilliseconds;
-}
-
-static Process Start(string program, params string[] args)
-{
-    var psi = new ProcessStartInfo(program) { RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-    foreach (var a in args) psi.ArgumentList.Add(a);
-    var p = Process.Start(psi)!;
-    p.ErrorDataReceived += (_, _) => { };
-    p.BeginErrorReadLine();
-    return p;
-}
-
-static JsonObject Send(Process p, string line)
-{
-    p.StandardInput.WriteLine(line);
-    p.StandardInput.Flush();
-    return (JsonObject)JsonNode.Parse(p.StandardOutput.ReadLine() ?? "{}")!;
 }
 
 static double Median(List<double> v)
 {
     var s = v.Order().ToList();
     return s.Count % 2 == 1 ? s[s.Count / 2] : (s[s.Count / 2 - 1] + s[s.Count / 2]) / 2;
-}
-
-static string FindRoot()
-{
-    for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        if (File.Exists(Path.Combine(dir.FullName, "ChimeCall.slnx"))) return dir.FullName;
-    throw new InvalidOperationException("repository root not found");
 }

@@ -22,6 +22,9 @@ public sealed class AppProcess : IDisposable
     /// <summary>Starts the app in a real window on <paramref name="display"/> (an X display such as ":5"), with automation.</summary>
     public static AppProcess StartDesktop(string display, params string[] options) => Start(AppDll(), false, Desktop(display), options);
 
+    /// <summary>Starts another build of a program (by its .dll) headless with automation.</summary>
+    public static AppProcess StartBuild(string dll, params string[] options) => Start(dll, true, null, options);
+
     /// <summary>Starts the engine's demo program (the demo scenes, no app) headless with automation.</summary>
     public static AppProcess StartDemo(params string[] options) => Start(DemoDll(), true, null, options);
 
