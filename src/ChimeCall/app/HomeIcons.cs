@@ -8,6 +8,16 @@ public abstract class TemplateIcon : MainBtn
 {
     public GameObject? instantiateTarget;
     protected override void OpenApp() => CopyTemplate(instantiateTarget);
+
+    /// <summary>Copies the template under <see cref="instantiateTarget"/> at full size, placed at <paramref name="localPosition"/>; null when it is not registered.</summary>
+    protected GameObject? CopyTemplateAt(System.Numerics.Vector3 localPosition)
+    {
+        var screen = CopyTemplate(instantiateTarget);
+        if (screen == null) return null;
+        screen.Transform.LocalScale = System.Numerics.Vector3.One;
+        screen.Transform.LocalPosition = localPosition;
+        return screen;
+    }
 }
 
 /// <summary>An icon whose app is a scene object that is shown at each opening.</summary>
@@ -85,33 +95,6 @@ public sealed class TalkingBuddy : TemplateIcon
     public override string m_addressKey => "talking";
     protected override string CountName => "main_TalkingBuddy";
     protected override string? ScreenViewName => "talking_buddy";
-}
-
-public sealed class IceCream : TemplateIcon
-{
-    public override string m_addressKey => "icecream";
-    protected override string CountName => "main_IceCream";
-    protected override string? ScreenViewName => "icecream";
-}
-
-public sealed class Game : TemplateIcon
-{
-    public override string m_addressKey => "puzzle";
-    protected override string CountName => "main_Game";
-    protected override string? ScreenViewName => "game";
-
-    /// <summary>The games menu opens one frame after the tap.</summary>
-    public override void Swipe(bool flag)
-    {
-        if (swipeStep is { IsDone: false }) return;
-        StartStep(OneFrameLater(flag));
-    }
-
-    private System.Collections.IEnumerator OneFrameLater(bool flag)
-    {
-        yield return null;
-        base.Swipe(flag);
-    }
 }
 
 /// <summary>Does not move the depths: behind the kids lock it opens the more-apps page (with the network; without, a toast says so).</summary>

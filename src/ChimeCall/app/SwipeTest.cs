@@ -3,6 +3,7 @@ using System.Collections;
 using System.Numerics;
 using ChimeCall.Framework.Analytics;
 using ChimeCall.Framework.App;
+using ChimeCall.Games;
 using ChimeCall.Phone;
 using ChimeCall.Sound;
 using Engine;
@@ -88,10 +89,19 @@ public class SwipeTest : VTBaseInteractive
             if (messages != null && curState == 2 && AutoCall.isMassageDepth3) messages.SetActive(false);
             AutoCall.canAutocallParticle = false;
             Sounds()?.PlaySound(btnClip, 1.0f);
-            if (GameObject.Find("Board(Clone)") is { } board)
+            if (GameObject.Find(Board.ObjectName) is { } board)
             {
-                // The photo puzzle's board closes back to the games menu's photo view (which the games menu shows again).
+                // The photo puzzle's board closes back to the live camera; the depth stays.
+                GameDepth.ShowPhotoCapture();
                 board.Destroy();
+                return;
+            }
+            if (DefaultPuzzleDepth.backBtnforExit)
+            {
+                // A picture puzzle being played goes back to its picture choice; the depth stays.
+                if (Objects.FindObjectOfType<DefaultPuzzleDepth>() is not { } puzzle) return;
+                puzzle.GameObject.SetActive(false);
+                puzzle.GameObject.SetActive(true);
                 return;
             }
             Sounds()?.ReStartBGM();

@@ -14,11 +14,5 @@ public sealed class KeyPad : TemplateIcon
     protected override string? ScreenViewName => "keypad";
 
     /// <summary>Copies the template under <see cref="TemplateIcon.instantiateTarget"/> at full size and its fixed place.</summary>
-    protected override void OpenApp()
-    {
-        var screen = CopyTemplate(instantiateTarget);
-        if (screen == null) return;
-        screen.Transform.LocalScale = Vector3.One;
-        screen.Transform.LocalPosition = ScreenPosition;
-    }
+    protected override void OpenApp() => CopyTemplateAt(ScreenPosition);
 }

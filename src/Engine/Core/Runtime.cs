@@ -59,6 +59,8 @@ public sealed class Runtime : IDisposable
     public SoundRecord Sounds { get; } = new();
     /// <summary>Opening addresses and files, scheme handlers, incoming links: the host's (a runtime without one records and starts nothing).</summary>
     public Hosting.PlatformServices Platform { get; set; }
+    /// <summary>The run's random numbers; a test may replace it with a seeded one to repeat a run.</summary>
+    public System.Random Random { get; set; } = new();
     /// <summary>A component on an object kept for the whole run, for steps that belong to no screen.</summary>
     public StepRunner GlobalSteps { get; }
     public string DataPath => Options.DataPath;

@@ -26,6 +26,8 @@ public sealed class BoxCollider2D : Collider2D
         set { followRect = value; MarkShapeDirty(); }
     }
 
+    internal override Rect? ShapeRect => followRect && GameObjectOrNull?.RectTransform is { } rect ? rect.Rect : null;
+
     internal override void BuildLocalShapes(List<LocalShape> into)
     {
         Vector2 min, max;

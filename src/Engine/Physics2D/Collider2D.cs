@@ -28,6 +28,8 @@ public abstract class Collider2D : Component
     internal Matrix4x4 SyncedWorld;
     internal Matrix4x4 SyncedOwnerWorld;
     internal bool ShapeDirty = true;
+    /// <summary>The rectangle the shape was built from, for shapes that follow their object's rectangle.</summary>
+    internal Rect? BuiltRect;
     /// <summary>Known to the world (between enable and disable).</summary>
     internal bool Registered;
     internal PhysicsWorld2D? World { get; private set; }
@@ -74,22 +76,24 @@ public abstract class Collider2D : Component
 
     protected void MarkShapeDirty() => ShapeDirty = true;
 
+    /// <summary>
+    /// The object's rectangle when the shape follows it (else null). The world compares it with the
+    /// one the shape was built from, so a resize rebuilds the shape and a move does not: a body on a
+    /// UI object keeps its contacts (and can fall asleep) while it or its parents move.
+    /// </summary>
+    internal virtual Rect? ShapeRect => null;
+
     /// <summary>Adds this collider's convex pieces, in its object's local space.</summary>
     internal abstract void BuildLocalShapes(List<LocalShape> into);
 
     protected internal override void OnEnable()
     {
         World = Runtime.GetOrAddSystem<PhysicsWorld2D>();
-        if (GameObject.RectTransform is { } rect) rect.RectChanged += MarkShapeDirty;
         ShapeDirty = true;
         World.AddCollider(this);
     }
 
-    protected internal override void OnDisable()
-    {
-        if (GameObject.RectTransform is { } rect) rect.RectChanged -= MarkShapeDirty;
-        World?.RemoveCollider(this);
-    }
+    protected internal override void OnDisable() => World?.RemoveCollider(this);
 }
 
 /// <summary>One convex piece of a collider in local space: a polygon, or a circle when <see cref="Points"/> is null.</summary>

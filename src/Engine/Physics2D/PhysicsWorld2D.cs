@@ -25,6 +25,8 @@ public sealed class PhysicsWorld2D : EngineSystem
     private const float MatchTolerance = 1e-5f;
     /// <summary>Square world units below which a shape is left out (a millimetre-sized speck at 100 pixels per unit).</summary>
     private const float MinimumArea = 1e-6f;
+    /// <summary>World units (and radians) below which a transform moved by code counts as unmoved.</summary>
+    private const float TeleportTolerance = 1e-5f;
     private readonly World world = new(new AetherVector(0, 0));
     private readonly List<Rigidbody2D> bodies = new();
     private readonly List<Collider2D> colliders = new();
@@ -115,6 +117,15 @@ public sealed class PhysicsWorld2D : EngineSystem
             if (rb.Body is not { } body) continue;
             var (position, angle) = FrameOf(rb.Transform);
             if (position == rb.SyncedPosition && angle == rb.SyncedAngle) continue;
+            // Rounding (a re-parent that keeps the world pose recomputes it) is no move: the body
+            // keeps its place and its sleep.
+            if (Vector2.DistanceSquared(position, rb.SyncedPosition) < TeleportTolerance * TeleportTolerance
+                && MathF.Abs(angle - rb.SyncedAngle) < TeleportTolerance)
+            {
+                rb.SyncedPosition = position;
+                rb.SyncedAngle = angle;
+                continue;
+            }
             body.SetTransform(position.ToAether(), angle);
             body.Awake = true;
             rb.SyncedPosition = position;
@@ -126,6 +137,7 @@ public sealed class PhysicsWorld2D : EngineSystem
     private void SyncCollider(Collider2D c)
     {
         var rb = BodyFor(c);
+        if (c.ShapeRect != c.BuiltRect) c.ShapeDirty = true;
         var colliderWorld = c.Transform.LocalToWorldMatrix;
         var ownerWorld = rb?.Transform.LocalToWorldMatrix ?? colliderWorld;
         // Nothing moved, nothing changed: the common case for a resting pile, so it costs little.
@@ -206,6 +218,7 @@ public sealed class PhysicsWorld2D : EngineSystem
             c.Fixtures.Add(fixture);
         }
         c.BuiltRelation = relation;
+        c.BuiltRect = c.ShapeRect;
         c.ShapeDirty = false;
         body.Awake = true;
     }

@@ -160,6 +160,9 @@ public sealed unsafe class DrawContext
                 SDL_RenderTexture(device.Renderer, copy, &whole, &dst);
                 return;
             }
+            // Only the part in view is handed on: the software renderer scales a whole picture
+            // before it clips, which for a backdrop many screens wide costs most of a frame.
+            if (!ClipToView(ref src, ref dst)) return;
             SDL_RenderTexture(device.Renderer, handle, &src, &dst);
             return;
         }
@@ -230,6 +233,30 @@ public sealed unsafe class DrawContext
 
     /// <summary>The current clip in device pixels (y down), or null when nothing clips.</summary>
     public Rect? CurrentClip => clips.TryPeek(out var r) ? new Rect(r.x, r.y, r.w, r.h) : null;
+
+    /// <summary>Cuts an upright destination (and its source in proportion) to the current clip or the device; false when nothing is left.</summary>
+    private bool ClipToView(ref SDL_FRect src, ref SDL_FRect dst)
+    {
+        var view = clips.TryPeek(out var c) ? new SDL_FRect { x = c.x, y = c.y, w = c.w, h = c.h } : new SDL_FRect { x = 0, y = 0, w = device.Width, h = device.Height };
+        var x0 = MathF.Max(dst.x, view.x);
+        var y0 = MathF.Max(dst.y, view.y);
+        var x1 = MathF.Min(dst.x + dst.w, view.x + view.w);
+        var y1 = MathF.Min(dst.y + dst.h, view.y + view.h);
+        if (x1 <= x0 || y1 <= y0) return false;
+        if (x0 == dst.x && y0 == dst.y && x1 == dst.x + dst.w && y1 == dst.y + dst.h) return true;
+        // Whole source pixels (a software renderer rounds the source to them), and the destination
+        // that exactly those pixels cover: it may reach a little past the view, which clips it.
+        var sx = src.w / dst.w;
+        var sy = src.h / dst.h;
+        var u0 = MathF.Max(src.x, MathF.Floor(src.x + (x0 - dst.x) * sx));
+        var u1 = MathF.Min(src.x + src.w, MathF.Ceiling(src.x + (x1 - dst.x) * sx));
+        var v0 = MathF.Max(src.y, MathF.Floor(src.y + (y0 - dst.y) * sy));
+        var v1 = MathF.Min(src.y + src.h, MathF.Ceiling(src.y + (y1 - dst.y) * sy));
+        var cut = new SDL_FRect { x = dst.x + (u0 - src.x) / sx, y = dst.y + (v0 - src.y) / sy, w = (u1 - u0) / sx, h = (v1 - v0) / sy };
+        src = new SDL_FRect { x = u0, y = v0, w = u1 - u0, h = v1 - v0 };
+        dst = cut;
+        return true;
+    }
 
     private static void Tint(SDL_Texture* handle, Color color)
     {

@@ -45,4 +45,32 @@ public class ScaledCopyTests
         }
         Assert.Equal(before, rig.Device.Textures.ScaleBakeCount);
     }
+
+    /// <summary>
+    /// A backdrop many screens wide is cut to the view before it is drawn; what shows must be the
+    /// same part of the picture as when the whole of it was scaled: four stripes, the boundary
+    /// between the second and the third falling in the middle of the screen.
+    /// </summary>
+    [Fact]
+    public void A_picture_far_larger_than_the_screen_shows_the_right_part_of_itself()
+    {
+        using var rig = new OffscreenRig(400, 400);
+        var canvas = new GameObject("Canvas", rect: true);
+        canvas.AddComponent<Canvas>();
+        var green = new Color32(0, 255, 0);
+        var white = new Color32(255, 255, 255);
+        var t = new Texture2D(1024, 8);
+        for (var y = 0; y < 8; y++) for (var x = 0; x < 1024; x++) t.SetPixel32(x, y, (x / 256) switch { 0 => Red, 1 => Blue, 2 => green, _ => white });
+        var go = new GameObject("Backdrop", canvas, rect: true);
+        // 16 000 pixels wide: each stripe 4 000 wide (about 16 to a source pixel, so filtering blurs
+        // a boundary by a few pixels only); the middle of the picture sits 100 px right of the screen's.
+        go.RectTransform!.SizeDelta = new Vector2(16000, 800);
+        go.RectTransform.AnchoredPosition = new Vector2(100, 0);
+        go.AddComponent<RawImage>().Texture = t;
+        var frame = rig.Frame();
+        Assert.Equal(Blue, rig.At(frame, 250, 200));
+        Assert.Equal(Blue, rig.At(frame, 20, 200));
+        Assert.Equal(green, rig.At(frame, 350, 200));
+        Assert.Equal(green, rig.At(frame, 399, 10));
+    }
 }

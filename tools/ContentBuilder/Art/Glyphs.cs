@@ -190,4 +190,20 @@ public static class Glyphs
         hill.Close();
         canvas.DrawPath(hill, fill);
     }
+
+    /// <summary>A pointing hand whose fingertip is near the top left of a square of side s.</summary>
+    public static void PointingHand(SKCanvas c, float s)
+    {
+        var skin = new SKColor(0xFF, 0xD5, 0xB0);
+        var parts = new List<SKPath>
+        {
+            Kit.RoundRect(s * 0.36f, s * 0.08f, s * 0.18f, s * 0.5f, s * 0.09f),
+            Kit.RoundRect(s * 0.3f, s * 0.42f, s * 0.5f, s * 0.42f, s * 0.16f),
+            Kit.RoundRect(s * 0.54f, s * 0.36f, s * 0.14f, s * 0.22f, s * 0.07f),
+            Kit.RoundRect(s * 0.66f, s * 0.4f, s * 0.14f, s * 0.2f, s * 0.07f),
+        };
+        Kit.ShapeGroup(c, parts, skin, s * 0.025f, new SKColor(0xC8, 0x80, 0x60));
+        using var nail = Kit.Fill(Palette.Lighter(skin, 0.5f));
+        c.DrawOval(s * 0.45f, s * 0.15f, s * 0.05f, s * 0.04f, nail);
+    }
 }

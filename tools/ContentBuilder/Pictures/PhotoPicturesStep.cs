@@ -36,7 +36,7 @@ public sealed class PhotoPicturesStep : PictureStep
     }
 
     /// <summary>A round cream button showing its frame small, window and all.</summary>
-    private static void FrameButton(SKCanvas c, int index)
+    public static void FrameButton(SKCanvas c, int index)
     {
         const float s = ButtonSize;
         using var disc = Kit.RoundRect(s * 0.06f, s * 0.06f, s * 0.88f, s * 0.88f, s * 0.2f);
@@ -57,7 +57,7 @@ public sealed class PhotoPicturesStep : PictureStep
         c.DrawArc(new SKRect(s * 0.45f, s * 0.47f, s * 0.55f, s * 0.56f), 20, 140, false, smile);
     }
 
-    private static void SelectedMark(SKCanvas c)
+    public static void SelectedMark(SKCanvas c)
     {
         const float s = 240;
         using var glow = new SKPaint { IsAntialias = true, Shader = SKShader.CreateRadialGradient(new SKPoint(s / 2, s / 2), s / 2, [Palette.Yellow.WithAlpha(0), Palette.Yellow.WithAlpha(0), Palette.Yellow.WithAlpha(230), Palette.Yellow.WithAlpha(0)], [0f, 0.62f, 0.8f, 1f], SKShaderTileMode.Clamp) };
@@ -79,7 +79,7 @@ public sealed class PhotoPicturesStep : PictureStep
     }
 
     /// <summary>A big pink shutter with a white camera on it.</summary>
-    private static void Shutter(SKCanvas c)
+    public static void Shutter(SKCanvas c)
     {
         const float s = 300;
         using var ring = Kit.Circle(s / 2, s / 2, s * 0.46f);
@@ -93,7 +93,7 @@ public sealed class PhotoPicturesStep : PictureStep
     }
 
     /// <summary>Two chasing arrows on blue: turn the camera round.</summary>
-    private static void Switch(SKCanvas c)
+    public static void Switch(SKCanvas c)
     {
         RoundButton(c, ButtonSize, Palette.Blue, (canvas, s, ink) =>
         {
@@ -142,7 +142,7 @@ public sealed class PhotoPicturesStep : PictureStep
     }
 
     /// <summary>Shown where the camera picture would be when there is none: the bear smiling from behind a big camera.</summary>
-    private static void NoCamera(SKCanvas c)
+    public static void NoCamera(SKCanvas c)
     {
         const float s = 800;
         using var disc = Kit.Circle(s / 2, s / 2, s * 0.46f);
