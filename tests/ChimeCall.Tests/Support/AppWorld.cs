@@ -74,7 +74,10 @@ public sealed class AppWorld : IDisposable
         Frames(1);
     }
 
-    /// <summary>Runs frames until <paramref name="condition"/> holds or <paramref name="maxSeconds"/> of game time pass; real time passes too (for network answers).</summary>
+    /// <summary>
+    /// Runs frames until <paramref name="condition"/> holds or <paramref name="maxSeconds"/> of game time pass;
+    /// a millisecond of real time passes with each frame, so network answers arrive on a busy machine too.
+    /// </summary>
     public bool RunUntil(Func<bool> condition, double maxSeconds = 10)
     {
         var frames = (int)(maxSeconds / Frame);
@@ -82,7 +85,7 @@ public sealed class AppWorld : IDisposable
         {
             if (condition()) return true;
             Host.StepFrame();
-            if (i % 4 == 0) Thread.Sleep(1);
+            Thread.Sleep(1);
         }
         return condition();
     }
