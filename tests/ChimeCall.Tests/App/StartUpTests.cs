@@ -75,8 +75,8 @@ public class StartUpTests
             world.Frames(3);
         }
         Assert.Equal("SplashScene", world.Runtime.Scenes.ActiveScene.Name);
-        world.Seconds(6.5);
-        Assert.Equal("MainScene", world.Runtime.Scenes.ActiveScene.Name);
+        // The title also waits for the refused server, an answer that comes in real time.
+        Assert.True(world.RunUntil(() => world.Runtime.Scenes.ActiveScene.Name == "MainScene", 6.5), "the home screen did not follow the title");
     }
 
     [Fact]
