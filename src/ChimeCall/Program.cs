@@ -1,6 +1,7 @@
 // Starts ChimeCall: reads the command line, hands a link to a ChimeCall already running on the data folder, or opens the desktop or headless host and runs the first scene.
 using System.CommandLine;
 using System.Net.Sockets;
+using ChimeCall.App;
 using ChimeCall.Framework.Analytics;
 using ChimeCall.Framework.App;
 using Engine.Hosting;
@@ -54,6 +55,9 @@ public static class Program
                 // The application layer and the analytics service start once per run, before the first scene.
                 VTApplication.InitApplication();
                 VTAnalyticsManager.InitRuntime();
+                // The grown-up controls hold from the first frame: the child lock and the day's play time.
+                ChildLock.Init(host.Runtime);
+                PlayTimeKeeper.Init();
                 host.LoadFirstScene(FirstScene);
                 return host.Run();
             }

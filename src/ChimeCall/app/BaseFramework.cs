@@ -36,7 +36,8 @@ public sealed class BaseFramework : Component
     protected override void Update()
     {
         var touches = Runtime.Input.Touches;
-        if (touches.Count == 0)
+        // The good night covers the whole screen: no finger reaches what lies under it.
+        if (touches.Count == 0 || GoodNight.IsShowing)
         {
             Clear();
             return;

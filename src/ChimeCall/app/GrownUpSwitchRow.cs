@@ -1,4 +1,4 @@
-// A grown-up corner row with an on/off switch for one stored setting (sounds, music, analytics).
+// A grown-up corner row with an on/off switch for one stored setting (sounds, music, analytics, the child lock).
 using System.Numerics;
 using ChimeCall.Framework.App;
 using Engine;
@@ -6,7 +6,7 @@ using Engine.UI;
 
 namespace ChimeCall.App;
 
-public sealed class GrownUpSwitchRow(string name, string icon, string labelTerm, Func<bool> isOn, Action<bool> set) : GrownUpRow
+public sealed class GrownUpSwitchRow(string name, string icon, string labelTerm, Func<bool> isOn, Action<bool> set, string? noteTerm = null) : GrownUpRow
 {
     public const float TrackWidth = 200f;
     public const float TrackHeight = 100f;
@@ -16,6 +16,7 @@ public sealed class GrownUpSwitchRow(string name, string icon, string labelTerm,
     public override string Name => name;
     protected override string Icon => icon;
     protected override string LabelTerm => labelTerm;
+    protected override string? NoteTerm => noteTerm;
 
     public Toggle? Switch { get; private set; }
 

@@ -40,21 +40,6 @@ public sealed class Call : SceneScreenIcon
     }
 }
 
-public sealed class Message : SceneScreenIcon
-{
-    private TimedStep? opening;
-
-    protected override string CountName => "main_Message";
-    protected override string? ScreenViewName => "message";
-
-    /// <summary>Opens after the camera permission check (the message screen shows the camera).</summary>
-    public override void Swipe(bool flag)
-    {
-        if (swipeStep is { IsDone: false } || opening is { IsDone: false }) return;
-        opening = StartStep(CameraPermissionGate.ThenSwipe(flag, base.Swipe));
-    }
-}
-
 public sealed class Photo : TemplateIcon
 {
     /// <summary>The camera screen's copy is named as the screens that look for it expect.</summary>

@@ -164,7 +164,7 @@ public class SwipeTest : VTBaseInteractive
         while (true)
         {
             // An alert on top takes the back key for itself.
-            if (Runtime.Input.GetKeyUp(Key.Back) && !VTNativePopupController.IsBackKeyTaken())
+            if (Runtime.Input.GetKeyUp(Key.Back) && !VTNativePopupController.IsBackKeyTaken() && !GoodNight.IsShowing)
             {
                 if (!AutoCall.CanRandomCall)
                 {
@@ -178,6 +178,11 @@ public class SwipeTest : VTBaseInteractive
                 }
                 // Home means home in view: when the other watcher's back move has just set off there, this
                 // press was that move's, and the refused request below keeps it from arming the exit.
+                else if (curState == 0 && swipeStep is not { IsDone: false } && ChildLock.IsOn)
+                {
+                    // The back key never quits under the child lock; the toast sends the child to a grown-up.
+                    ChildLock.ShowExitToast();
+                }
                 else if (curState == 0 && swipeStep is not { IsDone: false })
                 {
                     var t1 = Runtime.Clock.Time;

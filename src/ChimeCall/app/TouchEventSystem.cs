@@ -14,6 +14,8 @@ public sealed class TouchEventSystem : Component
     protected override void Update()
     {
         var touches = Runtime.Input.Touches;
+        // The good night covers the whole screen: no finger reaches what lies under it.
+        if (GoodNight.IsShowing) touches = [];
         if (isActive && touches.Count > 0)
         {
             if (enableMultiTouch)

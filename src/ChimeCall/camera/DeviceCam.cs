@@ -39,7 +39,6 @@ public sealed class DeviceCam : Component
     {
         public DeviceCam? instance;
         public int localCaptureSaveState;
-        public Action? profilePictureKept;
     }
 
     private static readonly RunState<ClassState> state = new(_ => new ClassState());
@@ -52,13 +51,6 @@ public sealed class DeviceCam : Component
     {
         get => state.Current.localCaptureSaveState;
         set => state.Current.localCaptureSaveState = value;
-    }
-
-    /// <summary>Runs after a kept profile picture has been renamed into place: the profile screen reloads the avatar there.</summary>
-    public static Action? profilePictureKept
-    {
-        get => state.Current.profilePictureKept;
-        set => state.Current.profilePictureKept = value;
     }
 
     /// <summary>The live feed: made on first use, then kept for the whole run.</summary>
@@ -86,6 +78,10 @@ public sealed class DeviceCam : Component
 
     /// <summary>The camera the feed is on: 0 back, 1 front, -1 none yet.</summary>
     private int feedCamera = -1;
+    private TimedStep? profileCapture;
+
+    /// <summary>A profile capture is being taken or waits for the child's answer.</summary>
+    public bool ProfileCaptureRunning => profileCapture is { IsDone: false };
 
     /// <summary>True unless the camera permission is denied (asking counts as permitted).</summary>
     public static bool IsPermitted() => VTPermissionOperator.CheckPermission(PermissionType.Camera) != PermissionState.Denied;
@@ -390,7 +386,7 @@ public sealed class DeviceCam : Component
     public void LocalCapture()
     {
         if (!IsPermitted()) return;
-        StartStep(ProfileCapture(IsFrontFace() ? "/curImg_Front" : "/curImg_Back"));
+        profileCapture = StartStep(ProfileCapture(IsFrontFace() ? "/curImg_Front" : "/curImg_Back"));
     }
 
     private IEnumerator ProfileCapture(string name)
@@ -427,13 +423,16 @@ public sealed class DeviceCam : Component
         else if (localCaptureSaveState == 1)
         {
             KeepProfilePicture(pending);
-            profilePictureKept?.Invoke();
+            ProfileChange.UserImageCheck();
         }
         localCaptureSaveState = 0;
         PlayFeed();
     }
 
-    /// <summary>Only one profile picture exists: the earlier one goes and the pending file takes its name.</summary>
+    /// <summary>
+    /// Only one profile picture exists: the pending file takes its name, and only then does the
+    /// earlier picture of the other camera go, so a failed rename never leaves the avatar with none.
+    /// </summary>
     private void KeepProfilePicture(string pending)
     {
         if (!File.Exists(pending))
@@ -443,9 +442,10 @@ public sealed class DeviceCam : Component
         }
         try
         {
-            AtomicFile.TryDelete(path + "/curImg_Front.png");
-            AtomicFile.TryDelete(path + "/curImg_Back.png");
-            File.Move(pending, pending.Replace("Determine.png", ".png", StringComparison.Ordinal), overwrite: true);
+            var kept = pending.Replace("Determine.png", ".png", StringComparison.Ordinal);
+            File.Move(pending, kept, overwrite: true);
+            foreach (var earlier in new[] { path + ProfileChange.FrontFile, path + ProfileChange.BackFile })
+                if (earlier != kept) AtomicFile.TryDelete(earlier);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

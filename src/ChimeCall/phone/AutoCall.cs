@@ -105,7 +105,8 @@ public class AutoCall : SwipeTest
         while (true)
         {
             yield return new WaitSeconds(IdleSeconds);
-            if (CanRandomCall && Runtime.Preferences.GetInt(CallDepth.DownloadSuccessKey, 0) == 1 && !isCallList) SurpriseChoice();
+            // Nobody calls while the phone says good night.
+            if (CanRandomCall && Runtime.Preferences.GetInt(CallDepth.DownloadSuccessKey, 0) == 1 && !isCallList && !GoodNight.IsShowing) SurpriseChoice();
         }
     }
 

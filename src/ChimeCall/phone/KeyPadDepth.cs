@@ -1,6 +1,5 @@
 // The keypad screen: seven category pages on an endless carousel, the clip list of each category, and key playback.
 using System.Collections;
-using System.Numerics;
 using ChimeCall.App;
 using ChimeCall.Framework.Analytics;
 using ChimeCall.Framework.App;
@@ -12,12 +11,9 @@ using Engine.Audio;
 namespace ChimeCall.Phone;
 
 /// <summary>
-/// The pages are the children of <see cref="contents"/>, one per category, <see cref="x"/> apart,
-/// chained from <see cref="head"/> (in view) rightwards to <see cref="tail"/>. A swipe scrolls
-/// <see cref="contents"/> by one page. Going back, the tail is put left of the head before the
-/// scroll brings it in; going on, the next page already waits on the right, and the page leaving
-/// goes behind the tail once the scroll has taken it out of view. So the seven pages loop without
-/// end either way. One scroll at a time: a swipe during a scroll is dropped.
+/// The pages are the children of <see cref="contents"/>, one per category, <see cref="x"/> apart, on
+/// an endless <see cref="PageChain"/>; a swipe scrolls <see cref="contents"/> by one page. One scroll
+/// at a time: a swipe during a scroll is dropped.
 /// </summary>
 public sealed class KeyPadDepth : Component
 {
@@ -39,10 +35,6 @@ public sealed class KeyPadDepth : Component
     /// <summary>Distance between neighbouring pages, local units.</summary>
     public float x = 450f;
     public GameObject? contents;
-    public GameObject? head;
-    public GameObject? tail;
-    public GameObject? moveObj;
-    public GameObject? targetObj;
     public float targetX;
     public AudioClip? btnSound;
     /// <summary>The receiver on the collider that takes the swipe presses.</summary>
@@ -52,16 +44,21 @@ public sealed class KeyPadDepth : Component
     /// <summary>The content language (system-language number) the number clips were loaded for.</summary>
     public int curLanguage = -1;
 
-    /// <summary>A page placement that waits for the running scroll to end.</summary>
-    private (GameObject Page, Vector3 Position)? pendingMove;
+    private PageChain? chain;
+
+    /// <summary>The page in view, the one at the far end, and the last wrap's moved page and its neighbour.</summary>
+    public GameObject? head => chain?.head;
+    public GameObject? tail => chain?.tail;
+    public GameObject? moveObj => chain?.moveObj;
+    public GameObject? targetObj => chain?.targetObj;
 
     protected override void Start()
     {
         if (contents != null && contents.ChildCount > 0)
         {
             instrumentCnt = contents.ChildCount;
-            head = contents.GetChild(0);
-            tail = contents.GetChild(instrumentCnt - 1);
+            chain = new PageChain(contents) { Pitch = x };
+            chain.Reset();
         }
         clipFlute = new(); clipPiano = new(); clipViolin = new(); clipXylophone = new();
         clipNumber = new(); clipCar = new(); clipAnimal = new();
@@ -126,54 +123,12 @@ public sealed class KeyPadDepth : Component
     /// <summary>Moves the pages at <see cref="scrollSpeed"/> and snaps them exactly onto <see cref="targetX"/>.</summary>
     private IEnumerator Scroll(int d)
     {
-        yield return WaitEndOfFrame.Instance;
-        var travelled = 0f;
-        while (true)
-        {
-            if (contents == null) break;
-            if (travelled / x > 0.9f)
-            {
-                contents.Transform.LocalPosition = new Vector3(targetX, 0, 0);
-                if (pendingMove is { } move && move.Page.IsAlive()) move.Page.Transform.LocalPosition = move.Position;
-                break;
-            }
-            var step = scrollSpeed * Time.DeltaTime;
-            var p = contents.Transform.LocalPosition;
-            contents.Transform.LocalPosition = p with { X = p.X - step * d };
-            travelled += step;
-            yield return null;
-        }
-        pendingMove = null;
+        if (chain != null) yield return chain.Scroll(d, scrollSpeed, 0.9f, targetX);
         scrollStep = null;
     }
 
     /// <summary>Keeps the chain endless: the page at the far end goes next to the page in view, on the side the swipe brings in.</summary>
-    public void DoInfinite(int swipeFlag)
-    {
-        if (contents == null || head == null || tail == null) return;
-        switch (swipeFlag)
-        {
-            case 1:
-                moveObj = head;
-                targetObj = tail;
-                var behindTail = targetObj.Transform.LocalPosition + new Vector3(x, 0, 0);
-                // The old head is the page scrolling out to the left: it goes behind the tail only once
-                // the scroll has taken it out of view, else it would vanish while the child watches.
-                if (scrollStep != null) pendingMove = (moveObj, behindTail);
-                else moveObj.Transform.LocalPosition = behindTail;
-                tail = moveObj;
-                head = contents.GetChild(curState);
-                break;
-            case -1:
-                var c = curState == 0 ? instrumentCnt : curState;
-                moveObj = tail;
-                targetObj = head;
-                moveObj.Transform.LocalPosition = targetObj.Transform.LocalPosition - new Vector3(x, 0, 0);
-                head = moveObj;
-                tail = contents.GetChild(c - 1);
-                break;
-        }
-    }
+    public void DoInfinite(int swipeFlag) => chain?.DoInfinite(swipeFlag, curState, scrolling: scrollStep != null);
 
     // ---- sounds ----
 

@@ -44,6 +44,7 @@ public sealed class AutomationCommands(EngineHost host)
         "videos" => Answer(Videos()),
         "opened" => Answer(Opened()),
         "screenshot" => Answer(Screenshot(request)),
+        "close" => Close(),
         "window" => Answer(Window(request)),
         "quit" => Quit(),
         _ => throw new AutomationException($"unknown command '{cmd}'"),
@@ -104,6 +105,13 @@ public sealed class AutomationCommands(EngineHost host)
         var name = Text(r, "key");
         if (!Enum.TryParse<Key>(name, ignoreCase: true, out var key)) throw new AutomationException($"unknown key '{name}'");
         return Start(new KeyJob(Runtime.Input, key));
+    }
+
+    /// <summary>A close request as the window's close button sends it; the app answers it in the next frame.</summary>
+    private Outcome Close()
+    {
+        Runtime.RequestClose();
+        return Answer(new JsonObject());
     }
 
     private Outcome Quit()

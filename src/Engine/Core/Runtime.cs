@@ -68,6 +68,16 @@ public sealed class Runtime : IDisposable
     public bool QuitRequested { get; private set; }
     public event Action? Quitting;
 
+    /// <summary>The wall clock (local date and time of day); tests put in their own to move days or set it back.</summary>
+    public TimeProvider WallClock { get; set; } = TimeProvider.System;
+
+    /// <summary>
+    /// Set by the app to answer a close request from outside (<see cref="RequestClose"/>): true when
+    /// the app takes the request over and quits later only if it decides to; false or unset quits.
+    /// </summary>
+    public Func<bool>? CloseRequestHandler { get; set; }
+    private bool closeRequested;
+
     /// <summary>Makes this the runtime that static facades (Time, Log, Resources, ...) on this thread answer for.</summary>
     public void MakeCurrent() => current = this;
 
@@ -76,6 +86,26 @@ public sealed class Runtime : IDisposable
         if (QuitRequested) return;
         QuitRequested = true;
         Log.Info("[Debug] quit requested");
+    }
+
+    /// <summary>
+    /// A close request from outside the app (the window's close button, the window manager's close
+    /// key, the desktop): handed to <see cref="CloseRequestHandler"/> at the start of the next frame.
+    /// </summary>
+    public void RequestClose()
+    {
+        closeRequested = true;
+        Log.Info("[Debug] close requested");
+    }
+
+    private void HandleCloseRequest()
+    {
+        if (!closeRequested) return;
+        closeRequested = false;
+        var taken = false;
+        try { taken = CloseRequestHandler?.Invoke() ?? false; }
+        catch (Exception e) { Log.Exception(e, null, "close request"); }
+        if (!taken) Quit();
     }
 
     // ---- systems ----
@@ -135,6 +165,7 @@ public sealed class Runtime : IDisposable
         if (guard > Options.MaxFixedStepsPerFrame) fixedAccumulator = 0;
 
         Input.BeginFrame(Clock.FrameCount);
+        HandleCloseRequest();
         foreach (var s in systems.ToArray()) Safe(s, s.BeforeUpdate);
         Lifecycle.RunStarts();
         Lifecycle.RunUpdates();
@@ -215,6 +246,12 @@ public sealed class ScreenInfo
     /// <summary><see cref="NeverSleep"/>, <see cref="SystemSetting"/>, or seconds of no input before the screen may sleep.</summary>
     public int SleepTimeout { get; set; } = SystemSetting;
     public event Action? Resized;
+
+    /// <summary>
+    /// Set by the app to hold the window full screen: the host enters full screen, its full-screen
+    /// key does not leave it, and the desktop's keyboard shortcuts go to the app while it is set.
+    /// </summary>
+    public bool HoldFullscreen { get; set; }
 
     /// <summary>Whether the app's window has the input focus; hosts report changes through <see cref="SetFocus"/>.</summary>
     public bool HasFocus { get; private set; } = true;

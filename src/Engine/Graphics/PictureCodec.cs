@@ -5,8 +5,12 @@ namespace Engine.Graphics;
 
 public static class PictureCodec
 {
-    /// <summary>Decodes a PNG or JPEG (any format Skia reads) into straight-alpha RGBA rows from the top; null when the bytes are not a picture.</summary>
-    public static byte[]? Decode(ReadOnlySpan<byte> encoded, out int width, out int height)
+    /// <summary>
+    /// Decodes a PNG or JPEG (any format Skia reads) into straight-alpha RGBA rows from the top; null when
+    /// the bytes are not a picture. A file cut short gives the rows that arrived, unless
+    /// <paramref name="wholeOnly"/> asks for null then too (a stored picture that must be all there).
+    /// </summary>
+    public static byte[]? Decode(ReadOnlySpan<byte> encoded, out int width, out int height, bool wholeOnly = false)
     {
         width = height = 0;
         if (encoded.IsEmpty) return null;
@@ -21,8 +25,8 @@ public static class PictureCodec
         {
             fixed (byte* p = pixels) result = codec.GetPixels(info, (IntPtr)p);
         }
-        // A truncated file still gives the rows that arrived; anything else is not a picture.
         if (result is not (SKCodecResult.Success or SKCodecResult.IncompleteInput)) return null;
+        if (wholeOnly && result != SKCodecResult.Success) return null;
         width = info.Width;
         height = info.Height;
         return pixels;

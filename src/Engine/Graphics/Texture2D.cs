@@ -91,10 +91,10 @@ public sealed class Texture2D : Asset, IDisposable
         planes = null;
     }
 
-    /// <summary>Decodes a PNG or JPEG; null when the bytes are not a picture.</summary>
-    public static Texture2D? FromEncoded(ReadOnlySpan<byte> encoded, string name = "")
+    /// <summary>Decodes a PNG or JPEG; null when the bytes are not a picture (or, with <paramref name="wholeOnly"/>, one cut short).</summary>
+    public static Texture2D? FromEncoded(ReadOnlySpan<byte> encoded, string name = "", bool wholeOnly = false)
     {
-        var rgba = PictureCodec.Decode(encoded, out var w, out var h);
+        var rgba = PictureCodec.Decode(encoded, out var w, out var h, wholeOnly);
         return rgba == null ? null : new Texture2D(w, h, rgba) { Name = name };
     }
 

@@ -21,6 +21,8 @@ public sealed unsafe class DesktopHost : EngineHost
         // Touch screens deliver finger events; mouse events synthesised from them would double every tap.
         SDL_SetHint(SDL_HINT_TOUCH_MOUSE_EVENTS, "0");
         SDL_SetHint(SDL_HINT_MOUSE_TOUCH_EVENTS, "0");
+        // A close of the window is a request the app may answer (Runtime.RequestClose), not a quit by itself.
+        SDL_SetHint(SDL_HINT_QUIT_ON_LAST_WINDOW_CLOSE, "0");
         if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS))
             throw new InvalidOperationException($"SDL could not start the video system: {SDL_GetError()}");
         var (width, height, fullscreenAtStart) = OpeningPlacement(options);
@@ -68,7 +70,7 @@ public sealed unsafe class DesktopHost : EngineHost
             }
             // The pixel-size event that follows resizes the screen; the state is kept for the next run.
             fullscreen = value;
-            WindowPlacement.RememberFullscreen(Runtime.Preferences, value);
+            if (!HoldingFullscreen) WindowPlacement.RememberFullscreen(Runtime.Preferences, value);
         }
     }
 
@@ -116,6 +118,12 @@ public sealed unsafe class DesktopHost : EngineHost
         return 0;
     }
 
+    /// <summary>While the app holds full screen the desktop's shortcuts (switching windows, the system key) stay inside the app.</summary>
+    protected override void HoldKeyboard(bool hold)
+    {
+        if (!SDL_SetWindowKeyboardGrab(window, hold)) Runtime.Log.Error($"[Error] the keyboard could not be {(hold ? "held" : "released")}: {SDL_GetError()}");
+    }
+
     /// <summary>Without vsync, sleeps out the rest of the frame the app's target frame rate asks for.</summary>
     private void Pace(double frameStart)
     {
@@ -137,7 +145,11 @@ public sealed unsafe class DesktopHost : EngineHost
             switch ((SDL_EventType)e.type)
             {
                 case SDL_EventType.SDL_EVENT_QUIT:
+                    // Interrupt and terminate signals: the system or a terminal, not the child at the window.
                     return false;
+                case SDL_EventType.SDL_EVENT_WINDOW_CLOSE_REQUESTED:
+                    Runtime.RequestClose();
+                    break;
                 case SDL_EventType.SDL_EVENT_WINDOW_PIXEL_SIZE_CHANGED:
                     device.Resize(e.window.data1, e.window.data2);
                     Runtime.Screen.Resize(e.window.data1, e.window.data2);
@@ -148,7 +160,7 @@ public sealed unsafe class DesktopHost : EngineHost
                 case SDL_EventType.SDL_EVENT_WINDOW_LEAVE_FULLSCREEN:
                     // Also when the window manager switched it, not only F11.
                     fullscreen = (SDL_EventType)e.type == SDL_EventType.SDL_EVENT_WINDOW_ENTER_FULLSCREEN;
-                    WindowPlacement.RememberFullscreen(Runtime.Preferences, fullscreen);
+                    if (!HoldingFullscreen) WindowPlacement.RememberFullscreen(Runtime.Preferences, fullscreen);
                     break;
                 case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_GAINED:
                     Runtime.Screen.SetFocus(true);
@@ -177,7 +189,9 @@ public sealed unsafe class DesktopHost : EngineHost
                     HandleFinger(e.tfinger, (SDL_EventType)e.type);
                     break;
                 case SDL_EventType.SDL_EVENT_KEY_DOWN when !e.key.repeat:
-                    if (MapKey(e.key.key) is { } down) input.KeyDown(down);
+                    // With the keyboard held the window manager never sees its close key, so the host asks instead.
+                    if (HoldingFullscreen && e.key.key == SDL_Keycode.SDLK_F4 && (e.key.mod & SDL_Keymod.SDL_KMOD_ALT) != 0) Runtime.RequestClose();
+                    else if (MapKey(e.key.key) is { } down) input.KeyDown(down);
                     break;
                 case SDL_EventType.SDL_EVENT_KEY_UP:
                     if (MapKey(e.key.key) is { } up) input.KeyUp(up);

@@ -93,11 +93,41 @@ public abstract class EngineHost : IDisposable
     /// <summary>Gives the window a new size in pixels, leaving full screen first. On the desktop the change arrives with the next events.</summary>
     public abstract void ResizeWindow(int width, int height);
 
-    /// <summary>F11 switches full screen on and off; the loops call this after each frame.</summary>
+    /// <summary>F11 switches full screen on and off, except while the app holds it; the loops call this after each frame.</summary>
     protected void HandleWindowKeys()
     {
-        if (Runtime.Input.GetKeyDown(Key.F11)) Fullscreen = !Fullscreen;
+        FollowFullscreenHold();
+        if (Runtime.Input.GetKeyDown(Key.F11) && !HoldingFullscreen) Fullscreen = !Fullscreen;
     }
+
+    private bool fullscreenBeforeHold;
+
+    /// <summary>True while the app holds the window full screen (<see cref="ScreenInfo.HoldFullscreen"/>).</summary>
+    protected bool HoldingFullscreen { get; private set; }
+
+    /// <summary>Enters full screen when the app asks to hold it, and gives the window back as it was when the app lets go.</summary>
+    private void FollowFullscreenHold()
+    {
+        var hold = Runtime.Screen.HoldFullscreen;
+        if (hold == HoldingFullscreen) return;
+        if (hold)
+        {
+            // Held first, so the window's remembered state for the next run stays the grown-up's own.
+            fullscreenBeforeHold = Fullscreen;
+            HoldingFullscreen = true;
+            Fullscreen = true;
+        }
+        else
+        {
+            HoldingFullscreen = false;
+            if (!fullscreenBeforeHold) Fullscreen = false;
+        }
+        HoldKeyboard(hold);
+        Runtime.Log.Info($"[Debug] full screen {(hold ? "held" : "released")}");
+    }
+
+    /// <summary>Keeps the desktop's keyboard shortcuts inside the app while full screen is held (desktop only).</summary>
+    protected virtual void HoldKeyboard(bool hold) { }
 
     /// <summary>Headless with automation: frames run only when a command asks for them.</summary>
     protected bool DrivenByAutomation => Options.Automation && FixedFrameTime;

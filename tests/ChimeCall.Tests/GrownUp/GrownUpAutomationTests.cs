@@ -1,5 +1,4 @@
 // The built app from a fresh data folder, driven over the automation protocol: policy popup, kids lock, grown-up corner, the keypad's spoken numbers and the more-apps page.
-using System.Text.Json.Nodes;
 using ChimeCall.Tests.ContentDelivery;
 using Engine.Tests.Support;
 
@@ -7,48 +6,6 @@ namespace ChimeCall.Tests.GrownUp;
 
 public sealed class GrownUpAutomationTests
 {
-    private sealed class Session(AppProcess app)
-    {
-        public JsonObject Send(string json)
-        {
-            var reply = app.Send(json);
-            Assert.True((bool)reply["ok"]!, json + " -> " + reply.ToJsonString());
-            return reply;
-        }
-
-        public void Advance(double seconds) => Send($$"""{"cmd":"advance","seconds":{{seconds}}}""");
-
-        public void Tap(string selector) => Send($$"""{"cmd":"tap","object":"{{selector}}"}""");
-
-        public bool Found(string selector) => (bool)Send($$"""{"cmd":"find","object":"{{selector}}"}""")["found"]! && (bool)Send($$"""{"cmd":"find","object":"{{selector}}"}""")["active"]!;
-
-        public JsonNode? Get(string selector, string component, string field) =>
-            Send($$"""{"cmd":"get","object":"{{selector}}","component":"{{component}}","field":"{{field}}"}""")["value"];
-
-        public string Scene => (string)Send("""{"cmd":"scene"}""")["scene"]!;
-
-        /// <summary>Advances a little at a time until the scene is <paramref name="name"/> (real time passes for the server's answers).</summary>
-        public bool WaitForScene(string name, double maxSeconds)
-        {
-            for (var t = 0.0; t < maxSeconds; t += 0.5)
-            {
-                if (Scene == name) return true;
-                Advance(0.5);
-                Thread.Sleep(20);
-            }
-            return Scene == name;
-        }
-
-        public int[] Answers() => Get("kidsLock", "KidsLock", "answers")!.AsArray().Select(n => (int)n!).ToArray();
-
-        public void Type(params int[] digits)
-        {
-            foreach (var d in digits) Tap($"kidsLock/Images/Button_Panel/Button_{d}");
-        }
-
-        public List<string> LogSince(long n) => Send($$"""{"cmd":"log","since":{{n}}}""")["lines"]!.AsArray().Select(l => (string)l!["text"]!).ToList();
-    }
-
     [Fact]
     public void From_a_fresh_start_the_policy_the_kids_lock_and_the_grown_up_corner_work_and_Spanish_reaches_the_keypad()
     {
@@ -58,7 +15,7 @@ public sealed class GrownUpAutomationTests
         {
             using var app = AppProcess.Start("--data", data, "--resources", Support.AppWorld.ResourcesRoot, "--server", server.BaseUrl,
                 "--size", "1080x1920", "--language", "en_US", "--country", "US");
-            var s = new Session(app);
+            var s = new AutomationSession(app);
 
             s.Advance(7);
             Assert.Equal("IntroScene", s.Scene);

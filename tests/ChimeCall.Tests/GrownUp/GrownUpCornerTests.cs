@@ -39,7 +39,7 @@ public sealed class GrownUpCornerTests
         Assert.Equal(0, SwipeTest.curState);
 
         OpenCorner(g);
-        Assert.Equal(["Language", "Sound", "Music", "Analytics", "MoreApps"], GateWorld.Obj($"{GrownUpCorner.ObjectName}/Card/Rows").Children.Select(c => c.Name));
+        Assert.Equal(["Language", "Sound", "Music", "Analytics", "PlayLimit", "ChildLock", "MoreApps"], GateWorld.Obj($"{GrownUpCorner.ObjectName}/Card/Rows").Children.Select(c => c.Name));
         Assert.Equal("For grown-ups", GateWorld.Obj($"{GrownUpCorner.ObjectName}/Card/Header/Title").GetComponent<Text>()!.Value);
         // Taps on the corner never reach the home icons below it.
         g.Tap(GateWorld.Row("Sound") + "/Control/Switch");

@@ -190,8 +190,6 @@ public sealed class DeviceCamTests
         using var world = new CameraWorld();
         var cam = world.MainScene();
         world.ShowFeed();
-        var kept = 0;
-        DeviceCam.profilePictureKept = () => kept++;
 
         void Shoot(int answer)
         {
@@ -208,14 +206,19 @@ public sealed class DeviceCamTests
         Assert.Equal(["curImg_Front.png"], Directory.GetFiles(cam.path).Select(Path.GetFileName));
         var front = CameraWorld.ReadPicture(Path.Combine(cam.path, "curImg_Front.png"));
         Assert.Equal((cam.webcamTexture!.Width, cam.webcamTexture.Height), (front.Width, front.Height));
+        // The kept shot is loaded as the avatar's picture at once.
+        Assert.True(ProfileChange.isFront);
+        Assert.Equal((front.Width, front.Height), (ProfileChange.tex!.Width, ProfileChange.tex.Height));
 
         cam.Change();
         world.World.Frames(3);
         Shoot(1);
         Assert.Equal(["curImg_Back.png"], Directory.GetFiles(cam.path).Select(Path.GetFileName));
+        Assert.False(ProfileChange.isFront);
+        var avatar = ProfileChange.tex;
 
         Shoot(-1);
         Assert.Equal(["curImg_Back.png"], Directory.GetFiles(cam.path).Select(Path.GetFileName));
-        Assert.Equal(2, kept);
+        Assert.Same(avatar, ProfileChange.tex);
     }
 }

@@ -8,7 +8,7 @@ namespace ContentBuilder.Tests.Audio;
 
 public partial class CatalogTests
 {
-    private static readonly AudioStep[] Steps = [new SoundEffectsStep(), new KeypadSoundsStep(), new SpeechStep(), new TalkingVoiceStep(), new MusicStep()];
+    private static readonly AudioStep[] Steps = [new SoundEffectsStep(), new KeypadSoundsStep(), new SpeechStep(), new TalkingVoiceStep(), new MusicStep(), new StickerSoundsStep()];
 
     private static IEnumerable<string> AllOutputs() =>
         Steps.SelectMany(s => s.Clips()).SelectMany(c => c.Outputs).Select(o => o.RelativePath);

@@ -441,6 +441,19 @@ public static class CharacterPainter
                 canvas.DrawCircle(x - r * 0.2f, y - r * 0.22f, r * 0.14f, shine);
                 break;
             }
+            case EyeStyle.Asleep:
+            {
+                // A relaxed lid curving down, with two short lashes: peaceful rather than squeezed shut.
+                using var lid = Kit.Stroke(ink, r * 0.26f);
+                var p = new SKPath();
+                p.MoveTo(x - r * 0.8f, y - r * 0.1f);
+                p.QuadTo(x, y + r * 0.75f, x + r * 0.8f, y - r * 0.1f);
+                canvas.DrawPath(p, lid);
+                using var lash = Kit.Stroke(ink, r * 0.16f);
+                canvas.DrawLine(x - r * 0.35f, y + r * 0.28f, x - r * 0.5f, y + r * 0.6f, lash);
+                canvas.DrawLine(x + r * 0.35f, y + r * 0.28f, x + r * 0.5f, y + r * 0.6f, lash);
+                break;
+            }
         }
     }
 

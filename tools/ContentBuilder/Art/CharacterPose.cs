@@ -52,7 +52,7 @@ public sealed record CharacterPose
 }
 
 /// <summary>Eye shapes beyond open and shut.</summary>
-public enum EyeStyle { Normal, Wide, Dizzy, Hearts, Squeeze, Stars }
+public enum EyeStyle { Normal, Wide, Dizzy, Hearts, Squeeze, Stars, Asleep }
 
 /// <summary>Mouth shapes beyond the smile and the round open mouth.</summary>
 public enum MouthStyle { Normal, O, Tongue, Chew, Wobble }

@@ -191,6 +191,33 @@ public static class Glyphs
         canvas.DrawPath(hill, fill);
     }
 
+    /// <summary>A padlock: a rounded body with a keyhole under a shackle.</summary>
+    public static void Padlock(SKCanvas canvas, float cx, float cy, float s, SKColor ink, SKColor hole)
+    {
+        using (var pen = Kit.Stroke(ink, s * 0.1f))
+            canvas.DrawArc(new SKRect(cx - s * 0.22f, cy - s * 0.44f, cx + s * 0.22f, cy + s * 0.02f), 180, 180, false, pen);
+        using (var pen = Kit.Stroke(ink, s * 0.1f))
+        {
+            canvas.DrawLine(cx - s * 0.22f, cy - s * 0.21f, cx - s * 0.22f, cy - s * 0.02f, pen);
+            canvas.DrawLine(cx + s * 0.22f, cy - s * 0.21f, cx + s * 0.22f, cy - s * 0.02f, pen);
+        }
+        Kit.Flat(canvas, Kit.RoundRect(cx - s * 0.36f, cy - s * 0.06f, s * 0.72f, s * 0.5f, s * 0.1f), ink);
+        Kit.Flat(canvas, Kit.Circle(cx, cy + s * 0.14f, s * 0.07f), hole);
+        Kit.Flat(canvas, Kit.RoundRect(cx - s * 0.03f, cy + s * 0.16f, s * 0.06f, s * 0.14f, s * 0.03f), hole);
+    }
+
+    /// <summary>A clock face with its two hands at ten past ten.</summary>
+    public static void Clock(SKCanvas canvas, float cx, float cy, float s, SKColor ink)
+    {
+        using var pen = Kit.Stroke(ink, s * 0.09f);
+        var r = s * 0.4f;
+        canvas.DrawCircle(cx, cy, r, pen);
+        canvas.DrawLine(cx, cy, cx - r * 0.5f, cy - r * 0.35f, pen);
+        canvas.DrawLine(cx, cy, cx + r * 0.35f, cy - r * 0.65f, pen);
+        using var dot = Kit.Fill(ink);
+        canvas.DrawCircle(cx, cy, s * 0.07f, dot);
+    }
+
     /// <summary>A pointing hand whose fingertip is near the top left of a square of side s.</summary>
     public static void PointingHand(SKCanvas c, float s)
     {

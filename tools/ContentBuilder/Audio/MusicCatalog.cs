@@ -48,6 +48,13 @@ public static class MusicCatalog
                 () => Arranger.Dance(piece.Chords, piece.Tempo, piece.BeatsPerBar, piece.Band, piece.Pattern, piece.Step, MusicPieces.DancePasses),
                 [ClipPaths.Resource(piece.Path, ClipEncoding.Ogg)], seconds - 0.01, seconds + 0.01));
         }
+        var (lullabyPath, lullaby, lullabyBand) = MusicPieces.Lullaby;
+        double lullabySeconds = Arranger.Plan(lullaby, LullabySeconds).Seconds;
+        list.Add(new ClipSpec(lullabyPath, "good-night lullaby", () => Arranger.Song(lullaby, lullabyBand, LullabySeconds),
+            [ClipPaths.Resource(lullabyPath, ClipEncoding.Ogg)], lullabySeconds - 0.01, lullabySeconds + 0.01));
         return list;
     }
+
+    /// <summary>Longest the lullaby may be: one pass of the tune.</summary>
+    public const double LullabySeconds = 56;
 }

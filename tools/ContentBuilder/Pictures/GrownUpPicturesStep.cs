@@ -13,10 +13,11 @@ public sealed class GrownUpPicturesStep : PictureStep
     public static readonly IReadOnlyList<(string Name, SKColor Color)> Icons =
     [
         ("language", Palette.Blue), ("sound", Palette.Orange), ("music", Palette.Pink), ("analytics", Palette.Teal), ("moreapps", Palette.Purple),
+        ("playtime", Palette.Green), ("childlock", Palette.Red),
     ];
 
     public override string Name => "GrownUpPictures";
-    protected override string Version => "grownup-1";
+    protected override string Version => "grownup-2";
 
     public override IReadOnlyList<PictureJob> Jobs()
     {
@@ -59,6 +60,12 @@ public sealed class GrownUpPicturesStep : PictureStep
                         var h = g * (0.35f + i * 0.22f);
                         c.DrawRoundRect(cx - g * 0.38f + i * g * 0.28f, cy + g * 0.38f - h, g * 0.2f, h, g * 0.05f, g * 0.05f, fill);
                     }
+                break;
+            case "playtime":
+                Glyphs.Clock(c, cx, cy, g, ink);
+                break;
+            case "childlock":
+                Glyphs.Padlock(c, cx, cy + g * 0.04f, g, ink, color);
                 break;
             default:
                 Kit.Flat(c, Glyphs.Tiles(cx, cy, g), ink);

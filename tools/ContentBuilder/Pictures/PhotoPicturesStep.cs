@@ -69,7 +69,7 @@ public sealed class PhotoPicturesStep : PictureStep
         Kit.Sparkle(c, s * 0.14f, s * 0.84f, s * 0.07f, Palette.White);
     }
 
-    private static void RoundButton(SKCanvas c, float s, SKColor colour, Action<SKCanvas, float, SKColor> sign)
+    internal static void RoundButton(SKCanvas c, float s, SKColor colour, Action<SKCanvas, float, SKColor> sign)
     {
         using var disc = Kit.Circle(s / 2, s / 2 - s * 0.02f, s * 0.42f);
         Kit.SoftShadow(c, disc, 0, s * 0.03f, s * 0.03f, 90);
@@ -126,7 +126,7 @@ public sealed class PhotoPicturesStep : PictureStep
         Kit.Sparkle(c, s * 0.75f, s * 0.25f, s * 0.07f, Palette.White);
     }
 
-    private static void CloseSign(SKCanvas c, float s, SKColor ink)
+    internal static void CloseSign(SKCanvas c, float s, SKColor ink)
     {
         using var a = Kit.Capsule(new SKPoint(s * 0.36f, s * 0.34f), new SKPoint(s * 0.64f, s * 0.62f), s * 0.055f);
         using var b = Kit.Capsule(new SKPoint(s * 0.64f, s * 0.34f), new SKPoint(s * 0.36f, s * 0.62f), s * 0.055f);

@@ -58,6 +58,10 @@ public static class MusicPieces
             new([Band.Violin], [0], Band.Pluck, CompStyle.Strum, Groove.Bouncy, 5), [0, -1, 1, 2, 3, -1, 2, 1], 0.5),
     ];
 
+    /// <summary>The good-night screen's lullaby: a music box over soft piano chords, no drums; played once, fading away.</summary>
+    public static readonly (string Path, Tune Tune, Band Band) Lullaby =
+        ("Sounds/goodnight_lullaby", Tunes.Lullaby, new([Band.MusicBox], [1], Band.Piano, CompStyle.Arpeggio, Groove.None));
+
     /// <summary>Beats per minute of every dance piece (a beat is half a second).</summary>
     public const double DanceTempo = 120;
 

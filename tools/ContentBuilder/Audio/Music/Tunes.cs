@@ -69,4 +69,14 @@ public static class Tunes
         C4/1 C4/0.5 C4/0.5 C4/1 E4/1 | G4/1 E4/1 C4/1 C4/1 | D4/2 G3/2 | C4/4
         """,
         "C/4 | C/4 C/4 G/4 C/4 | C/4 C/4 G/4 C/4");
+
+    // The cradle song in 3/4; the first bar rests where the tune's pickup would stand.
+    public static readonly Tune Lullaby = new("Cradle Song", 66, 3,
+        """
+        R/2 E4/0.5 E4/0.5 | G4/1.5 E4/0.5 E4/1 | G4/2 E4/0.5 G4/0.5 | C5/1 B4/1.5 A4/0.5 |
+        A4/1 G4/1 D4/0.5 E4/0.5 | F4/1 D4/1 D4/0.5 E4/0.5 | F4/2 D4/0.5 F4/0.5 | B4/0.5 A4/0.5 G4/1 B4/1 |
+        C5/2 C4/0.5 C4/0.5 | C5/2 A4/0.5 F4/0.5 | G4/2 E4/0.5 C4/0.5 | F4/1 G4/1 A4/1 |
+        G4/2 C4/0.5 C4/0.5 | C5/2 A4/0.5 F4/0.5 | G4/2 E4/0.5 C4/0.5 | F4/1 E4/1 D4/1 | C4/2 R/1
+        """,
+        "C/3 C/3 C/3 G7/3 G7/3 G7/3 G7/3 G7/3 C/3 F/3 C/3 G7/3 C/3 F/3 C/3 G7/3 C/3");
 }
