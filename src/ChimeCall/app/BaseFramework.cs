@@ -36,8 +36,8 @@ public sealed class BaseFramework : Component
     protected override void Update()
     {
         var touches = Runtime.Input.Touches;
-        // The good night covers the whole screen: no finger reaches what lies under it.
-        if (touches.Count == 0 || GoodNight.IsShowing)
+        // The good night and the app's alerts cover the whole screen: no finger reaches what lies under them.
+        if (touches.Count == 0 || GoodNight.IsShowing || Framework.App.NativePopupOverlay.AlertIsUp)
         {
             Clear();
             return;

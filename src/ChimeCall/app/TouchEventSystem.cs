@@ -14,8 +14,8 @@ public sealed class TouchEventSystem : Component
     protected override void Update()
     {
         var touches = Runtime.Input.Touches;
-        // The good night covers the whole screen: no finger reaches what lies under it.
-        if (GoodNight.IsShowing) touches = [];
+        // The good night and the app's alerts cover the whole screen: no finger reaches what lies under them.
+        if (GoodNight.IsShowing || Framework.App.NativePopupOverlay.AlertIsUp) touches = [];
         if (isActive && touches.Count > 0)
         {
             if (enableMultiTouch)

@@ -53,6 +53,9 @@ public sealed class NativePopupOverlay : Component
     public ToastView? Toast => toast;
     public bool IsShowingAlert => alerts.Count > 0;
 
+    /// <summary>An alert of this run is up: it takes every touch, so the screens' own touch routers leave fingers alone.</summary>
+    public static bool AlertIsUp => Exists && holder.Current.overlay!.IsShowingAlert;
+
     /// <summary>True while an alert is up, and through the release of a back press that answered one: screens leave that press alone.</summary>
     public bool OwnsBackKey => alerts.Count > 0 || backPressOwned;
 
