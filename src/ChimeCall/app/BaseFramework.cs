@@ -1,7 +1,6 @@
 // The main scene's touch router: each finger's begin lands on one collider, whose interactive object gets begin, moves and end.
 using System.Collections;
 using System.Numerics;
-using ChimeCall.Framework.App;
 using ChimeCall.Phone;
 using Engine;
 using Engine.Physics2D;
@@ -37,9 +36,8 @@ public sealed class BaseFramework : Component
     protected override void Update()
     {
         var touches = Runtime.Input.Touches;
-        // A finger on an alert belongs to the alert, and the good night covers the whole
-        // screen: in both cases no finger reaches the objects under them.
-        if (touches.Count == 0 || NativePopupOverlay.AlertIsUp || GoodNight.IsShowing)
+        // The good night and the app's alerts cover the whole screen: no finger reaches what lies under them.
+        if (touches.Count == 0 || GoodNight.IsShowing || Framework.App.NativePopupOverlay.AlertIsUp)
         {
             Clear();
             return;

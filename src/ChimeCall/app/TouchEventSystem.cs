@@ -1,5 +1,4 @@
 // Routes each finger to the first touch receiver under it at touch begin, then sends it drags and the end.
-using ChimeCall.Framework.App;
 using Engine;
 using Engine.Physics2D;
 using Engine.UI;
@@ -15,9 +14,9 @@ public sealed class TouchEventSystem : Component
     protected override void Update()
     {
         var touches = Runtime.Input.Touches;
-        // The good night covers the whole screen: no finger reaches what lies under it.
-        if (GoodNight.IsShowing) touches = [];
-        if (isActive && touches.Count > 0 && !NativePopupOverlay.AlertIsUp)
+        // The good night and the app's alerts cover the whole screen: no finger reaches what lies under them.
+        if (GoodNight.IsShowing || Framework.App.NativePopupOverlay.AlertIsUp) touches = [];
+        if (isActive && touches.Count > 0)
         {
             if (enableMultiTouch)
             {

@@ -157,6 +157,28 @@ public class HomeScreenTests : IDisposable
     }
 
     [Fact]
+    public void A_tap_on_an_alert_never_reaches_the_icon_under_it()
+    {
+        var answered = false;
+        VTNativePopupController.ShowPopupCustom("Message", "hello", "ok", "", () => answered = true, null);
+        world.Frames(10);
+        // The call icon lies under the dim layer and the card, away from the alert's button.
+        var ok = ScreenPlacement.ScreenRect(NativePopupOverlay.Instance.Alerts[^1].OkButton.GameObject)!.Value;
+        Assert.False(ok.Contains(ScreenPlacement.ScreenRect(Obj("Call"))!.Value.Center));
+        Tap("Call");
+        world.Seconds(0.6);
+        Assert.Equal(0, SwipeTest.curState);
+        Assert.True(NativePopupOverlay.Instance.IsShowingAlert);
+        Tap("OkButton");
+        world.Seconds(0.6);
+        Assert.True(answered);
+        Assert.Equal(0, SwipeTest.curState);
+        // With the alert gone the icons answer again.
+        Tap("Call");
+        Assert.Equal(1, SwipeTest.curState);
+    }
+
+    [Fact]
     public void A_panel_closes_alone_on_a_direct_back_move_but_the_back_key_also_slides_home()
     {
         Tap("Call");

@@ -98,7 +98,7 @@ public sealed class StartUpFaultTests(StartUpFaultTests.Fixture fixture) : IClas
         "latency past the limit" => new { pattern, latencyMs = 300_000 },
         "status 500" => new { pattern, status = 500 },
         "body cut short" => new { pattern, truncateAfterBytes = 10 },
-        _ => (object)new { pattern, dropConnection = true },
+        _ => new { pattern, dropConnection = true },
     };
 
     [Theory]

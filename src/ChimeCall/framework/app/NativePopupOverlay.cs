@@ -48,13 +48,13 @@ public sealed class NativePopupOverlay : Component
 
     public static bool Exists => holder.Current.overlay.IsAlive();
 
-    /// <summary>An alert of this run is on screen. Like the system dialog it stands for, it takes every finger: the scene's touch routers deliver nothing meanwhile.</summary>
-    public static bool AlertIsUp => holder.Current.overlay is { } overlay && overlay.IsAlive() && overlay.IsShowingAlert;
-
     /// <summary>The alerts on screen, oldest first; the last one takes the touches and the back key.</summary>
     public IReadOnlyList<AlertView> Alerts => alerts;
     public ToastView? Toast => toast;
     public bool IsShowingAlert => alerts.Count > 0;
+
+    /// <summary>An alert of this run is up: it takes every touch, so the screens' own touch routers leave fingers alone.</summary>
+    public static bool AlertIsUp => Exists && holder.Current.overlay!.IsShowingAlert;
 
     /// <summary>True while an alert is up, and through the release of a back press that answered one: screens leave that press alone.</summary>
     public bool OwnsBackKey => alerts.Count > 0 || backPressOwned;
