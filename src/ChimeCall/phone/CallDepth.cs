@@ -136,10 +136,10 @@ public sealed class CallDepth : SwipeTest
         if (usable) button.GetComponentInChildren<CallBtnAnim>()?.Twinkle();
     }
 
-    /// <summary>A press on call button <paramref name="videoClipName"/>: ignored during the cool-down, else the call starts.</summary>
     /// <summary>Whether button <paramref name="n"/> has its video in this showing.</summary>
     public bool IsReady(int n) => n >= 0 && n < ready.Length && ready[n];
 
+    /// <summary>A press on call button <paramref name="videoClipName"/>: ignored during the cool-down, else the call starts.</summary>
     public void DoVideoDepth(string videoClipName)
     {
         if (touchBenStep != null) return;
