@@ -13,7 +13,7 @@ public static class AppStart
     /// <summary>Runs one start on <paramref name="dataPath"/> until every key is registered or has failed (at most <paramref name="limit"/>).</summary>
     public static StartResult Run(string dataPath, string resources, string serverBase, TimeSpan limit)
     {
-        using var host = new HeadlessHost(HostOptions.Parse(["--headless", "--data", dataPath, "--resources", resources, "--server", serverBase]));
+        using var host = new HeadlessHost(ChimeCall.ChimeCallCommandLine.Parse(["--headless", "--data", dataPath, "--resources", resources, "--server", serverBase]));
         var registered = new Dictionary<string, Template>();
         var failures = 0;
         var pending = PlayAppBundles.Keys.Length;

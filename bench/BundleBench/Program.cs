@@ -57,7 +57,7 @@ try
         warm.Add(w.Elapsed.TotalMilliseconds);
         Directory.Delete(data, recursive: true);
     }
-    double Median(List<double> v) { var s = v.Order().ToList(); return s.Count % 2 == 1 ? s[s.Count / 2] : (s[s.Count / 2 - 1] + s[s.Count / 2]) / 2; }
+    static double Median(List<double> v) { var s = v.Order().ToList(); return s.Count % 2 == 1 ? s[s.Count / 2] : (s[s.Count / 2 - 1] + s[s.Count / 2]) / 2; }
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
         $"median: cold {Median(cold):F1} ms, warm {Median(warm):F1} ms; warm/cold {Median(warm) / Median(cold):F2} (cold is {Median(cold) / Median(warm):F1}x warm)"));
 }

@@ -54,7 +54,7 @@ public static class Program
         {
             for (var run = 1; run <= runs; run++)
             {
-                var options = HostOptions.Parse(["--headless", "--data", Path.Combine(work, $"data{run}"), "--resources", Path.Combine(root, "build", "content", "Resources"),
+                var options = ChimeCall.ChimeCallCommandLine.Parse(["--headless", "--data", Path.Combine(work, $"data{run}"), "--resources", Path.Combine(root, "build", "content", "Resources"),
                     "--camera", "virtual", "--camera-size", "1280x960", "--grant", "camera", "--pictures", Path.Combine(work, "pictures")]);
                 using var host = new HeadlessHost(options);
                 using var context = host.Runtime.MainThread.Enter();

@@ -1,5 +1,4 @@
 // Load check: many concurrent downloads of one call-video-sized file from a loopback content server.
-using System.Diagnostics;
 using System.Globalization;
 using System.Security.Cryptography;
 using ContentServer;

@@ -11,7 +11,7 @@ var root = FindRoot();
 var resources = Path.Combine(root, "build", "content", "Resources");
 var runs = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 200;
 var data = Path.Combine(Path.GetTempPath(), "fwbench-" + Environment.ProcessId);
-using var host = new HeadlessHost(HostOptions.Parse(["--headless", "--data", data, "--resources", resources, "--language", "ko_KR"]));
+using var host = new HeadlessHost(ChimeCall.ChimeCallCommandLine.Parse(["--headless", "--data", data, "--resources", resources, "--language", "ko_KR"]));
 host.StepFrame();
 // Every frame is drawn offscreen, as a window would be.
 host.Renderer!.DrawEveryFrame = true;

@@ -33,7 +33,7 @@ for (var i = 0; i < runs; i++)
 
 // 2. Frame time at home, in process, drawing every frame offscreen at 1080 x 1920.
 var frameData = Path.Combine(Path.GetTempPath(), "homebench-frames-" + Environment.ProcessId);
-var host = new HeadlessHost(HostOptions.Parse(["--headless", "--data", frameData, "--resources", resources, "--country", "US"]));
+var host = new HeadlessHost(ChimeCall.ChimeCallCommandLine.Parse(["--headless", "--data", frameData, "--resources", resources, "--country", "US"]));
 host.Runtime.Scenes.LoadScene("MainScene");
 for (var i = 0; i < 120; i++) host.StepFrame();
 host.Renderer!.DrawEveryFrame = true;

@@ -2,8 +2,6 @@
 // portrait call video against ffmpeg's own decoding, and mixing 32 voices.
 using System.Diagnostics;
 using System.Globalization;
-using Engine;
-using Engine.Audio;
 using Engine.Video;
 
 var runs = args.Length > 0 && int.TryParse(args[0], out var r) ? r : 5;

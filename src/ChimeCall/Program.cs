@@ -1,4 +1,6 @@
-// Starts ChimeCall: parses the command line, opens the desktop or headless host and runs the first scene.
+// Starts ChimeCall: reads the command line, hands a link to a ChimeCall already running on the data folder, or opens the desktop or headless host and runs the first scene.
+using System.CommandLine;
+using System.Net.Sockets;
 using ChimeCall.App;
 using ChimeCall.Framework.Analytics;
 using ChimeCall.Framework.App;
@@ -13,28 +15,52 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        HostOptions options;
+        // The app's demo scene (demo/voice) is drawn with the engine's demo components: loaded here, scene files find them.
+        _ = typeof(Engine.Demo.ShapeSprite).Assembly;
+        var commandLine = new ChimeCallCommandLine();
+        return commandLine.Run(args, (options, parsed) => Start(commandLine, options, parsed));
+    }
+
+    private static int Start(ChimeCallCommandLine commandLine, HostOptions options, ParseResult parsed)
+    {
+        if (parsed.GetValue(commandLine.InstallDesktop) || parsed.GetValue(commandLine.UninstallDesktop))
+            return DesktopIntegration.Run(options, install: parsed.GetValue(commandLine.InstallDesktop));
+
+        var dataPath = options.ResolveDataPath();
+        var link = options.Settings.GetValueOrDefault("deeplink", "");
+        SingleInstance? instance = null;
         try
         {
-            options = HostOptions.Parse(args);
+            switch (SingleInstance.Claim(dataPath, options.Identity, link, out instance))
+            {
+                case SingleInstance.Outcome.HandedOver:
+                    Console.Error.WriteLine($"chimecall: ChimeCall is already running on {dataPath}; {(link.Length > 0 ? "the link went to it" : "it was brought forward")}.");
+                    return 0;
+                case SingleInstance.Outcome.NoAnswer:
+                    Console.Error.WriteLine($"chimecall: another ChimeCall holds {dataPath} but did not answer; close it or choose another --data folder.");
+                    return 1;
+            }
         }
-        catch (ArgumentException e)
+        catch (Exception e) when (e is SocketException or IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"chimecall: {e.Message}");
-            Console.Error.WriteLine("usage: chimecall [--headless] [--automation] [--size WxH] [--fullscreen] [--data DIR] [--resources DIR] [--scene NAME] [--seconds S]");
-            return 2;
+            // Without the socket a second launch cannot hand links over, but this one still runs.
+            Console.Error.WriteLine($"chimecall: links from a second launch cannot reach this run ({e.Message})");
         }
         try
         {
-            using EngineHost host = options.Headless ? new HeadlessHost(options) : new DesktopHost(options);
-            // The application layer and the analytics service start once per run, before the first scene.
-            VTApplication.InitApplication();
-            VTAnalyticsManager.InitRuntime();
-            // The grown-up controls hold from the first frame: the child lock and the day's play time.
-            ChildLock.Init(host.Runtime);
-            PlayTimeKeeper.Init();
-            host.LoadFirstScene(FirstScene);
-            return host.Run();
+            using (instance)
+            {
+                using EngineHost host = options.Headless ? new HeadlessHost(options) : new DesktopHost(options);
+                instance?.Listen(host.PostLink, host.Runtime.Log.Error);
+                // The application layer and the analytics service start once per run, before the first scene.
+                VTApplication.InitApplication();
+                VTAnalyticsManager.InitRuntime();
+                // The grown-up controls hold from the first frame: the child lock and the day's play time.
+                ChildLock.Init(host.Runtime);
+                PlayTimeKeeper.Init();
+                host.LoadFirstScene(FirstScene);
+                return host.Run();
+            }
         }
         catch (InvalidOperationException e)
         {

@@ -33,6 +33,9 @@ public sealed class ContentServerApp : IAsyncDisposable
 
     public Uri BaseAddress => new(BaseUrl + "/");
 
+    /// <summary>The fault switches (what /admin/faults changes), for tests that wait on the requests they hold.</summary>
+    public FaultRegistry Faults { get; private init; } = null!;
+
     /// <summary>What the content check found wrong with the root at start (also logged).</summary>
     public IReadOnlyList<string> ContentProblems { get; }
 
@@ -91,7 +94,7 @@ public sealed class ContentServerApp : IAsyncDisposable
 
         if (options.ConsoleLogging) app.UseMiddleware<RequestLog>();
         app.UseMiddleware<LoopbackGuard>();
-        app.UseMiddleware<FaultMiddleware>(faults);
+        app.UseMiddleware<FaultMiddleware>(faults, options.Time);
         QueryEndpoints.Map(app, store);
         AdminEndpoints.Map(app, faults, config);
         EventEndpoints.Map(app, store, config, options.MaxEventBodyBytes);
@@ -118,7 +121,7 @@ public sealed class ContentServerApp : IAsyncDisposable
         foreach (var problem in problems) logger.LogWarning("content: {Problem}", problem);
         logger.LogInformation("serving {Root} at {Addresses}; events in {Database}", root.RealPath, string.Join(", ", addresses),
             store.Description);
-        return new ContentServerApp(app, store, addresses, baseUrl, problems);
+        return new ContentServerApp(app, store, addresses, baseUrl, problems) { Faults = faults };
     }
 
     /// <summary>Runs until the process is asked to stop (Ctrl+C or SIGTERM).</summary>

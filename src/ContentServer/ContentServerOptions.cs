@@ -29,5 +29,8 @@ public sealed class ContentServerOptions
     /// <summary>Whether to write request and start-up logs to the console.</summary>
     public bool ConsoleLogging { get; set; }
 
+    /// <summary>The clock the latency faults wait on: the system's, or one a test moves on by hand.</summary>
+    public TimeProvider Time { get; set; } = TimeProvider.System;
+
     public IReadOnlyList<string> EffectiveUrls => Urls.Count > 0 ? Urls.ToList() : [DefaultUrl];
 }

@@ -39,7 +39,7 @@ public sealed class ContentCheckerTests
     {
         const string list = "contents/list.json";
         const string phone = "version/chimecall_phone";
-        JsonObject Item(JsonObject l) => l["data"]!["album_list"]![0]!.AsObject();
+        static JsonObject Item(JsonObject l) => l["data"]!["album_list"]![0]!.AsObject();
         switch (breakage)
         {
             case "lowercase-lang": Edit(files, list, l => Item(l)["lang"] = "en"); break;

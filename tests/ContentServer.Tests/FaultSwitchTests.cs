@@ -1,9 +1,9 @@
 // Each fault switch makes the matching requests misbehave in its own way, and only those.
-using System.Diagnostics;
 using System.Net;
 using System.Net.Http.Json;
 using System.Text;
 using System.Text.Json.Nodes;
+using Microsoft.Extensions.Time.Testing;
 
 namespace ContentServer.Tests;
 
@@ -17,17 +17,29 @@ public sealed class FaultSwitchTests : IAsyncLifetime
     public async Task DisposeAsync() => await server.DisposeAsync();
 
     [Fact]
-    public async Task LatencyDelaysOnlyMatchingPaths()
+    public async Task LatencyHoldsOnlyMatchingPathsForExactlyItsTime()
     {
-        await server.AddFaultAsync(new { pattern = "/media/*", latencyMs = 400 });
-        var clock = Stopwatch.StartNew();
-        var bytes = await server.Client.GetByteArrayAsync(Media);
-        Assert.True(clock.ElapsedMilliseconds >= 380, $"took {clock.ElapsedMilliseconds} ms");
-        Assert.Equal(server.Files.Media, bytes);
+        var time = new FakeTimeProvider();
+        await using var timed = await ServerFixture.StartAsync(time: time);
+        await timed.AddFaultAsync(new { pattern = "/media/*", latencyMs = 400 });
+        var media = timed.Client.GetByteArrayAsync(Media);
+        await WaitUntil(() => timed.Server.Faults.Held == 1);
 
-        clock.Restart();
-        await server.Client.GetStringAsync("/contents/list.json");
-        Assert.True(clock.ElapsedMilliseconds < 380, $"unmatched path took {clock.ElapsedMilliseconds} ms");
+        // An unmatched path answers while the media request is held.
+        await timed.Client.GetStringAsync("/contents/list.json");
+        time.Advance(TimeSpan.FromMilliseconds(399));
+        await Task.Delay(50);
+        Assert.False(media.IsCompleted);
+        time.Advance(TimeSpan.FromMilliseconds(1));
+        Assert.Equal(timed.Files.Media, await media);
+        Assert.Equal(0, timed.Server.Faults.Held);
+    }
+
+    /// <summary>Waits for something the server does on its own threads, within a bound.</summary>
+    private static async Task WaitUntil(Func<bool> condition)
+    {
+        for (var i = 0; i < 2000 && !condition(); i++) await Task.Delay(5);
+        Assert.True(condition(), "the server did not get there");
     }
 
     [Theory]

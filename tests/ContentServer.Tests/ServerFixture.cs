@@ -9,11 +9,13 @@ namespace ContentServer.Tests;
 public sealed class ServerFixture : IAsyncDisposable
 {
     private readonly string? database;
+    private readonly TimeProvider? time;
 
-    private ServerFixture(FixtureRoot files, string? database, ContentServerApp server)
+    private ServerFixture(FixtureRoot files, string? database, TimeProvider? time, ContentServerApp server)
     {
         Files = files;
         this.database = database;
+        this.time = time;
         Server = server;
         Client = new HttpClient { BaseAddress = server.BaseAddress, Timeout = TimeSpan.FromSeconds(30) };
     }
@@ -22,17 +24,20 @@ public sealed class ServerFixture : IAsyncDisposable
     public ContentServerApp Server { get; private set; }
     public HttpClient Client { get; private set; }
 
-    /// <summary>A server over <paramref name="files"/> (a new fixture root when null) with its events in <paramref name="database"/> (the root's SQLite file when null).</summary>
-    public static async Task<ServerFixture> StartAsync(FixtureRoot? files = null, string? database = null)
+    /// <summary>
+    /// A server over <paramref name="files"/> (a new fixture root when null) with its events in <paramref name="database"/>
+    /// (the root's SQLite file when null); its latency faults wait on <paramref name="time"/> (the system's clock when null).
+    /// </summary>
+    public static async Task<ServerFixture> StartAsync(FixtureRoot? files = null, string? database = null, TimeProvider? time = null)
     {
         files ??= FixtureRoot.Create();
-        var server = await ContentServerApp.StartAsync(Options(files, database));
-        return new ServerFixture(files, database, server);
+        var server = await ContentServerApp.StartAsync(Options(files, database, time));
+        return new ServerFixture(files, database, time, server);
     }
 
-    private static ContentServerOptions Options(FixtureRoot files, string? database)
+    private static ContentServerOptions Options(FixtureRoot files, string? database, TimeProvider? time)
     {
-        var options = new ContentServerOptions { Root = files.Root, DatabasePath = database ?? files.DatabasePath };
+        var options = new ContentServerOptions { Root = files.Root, DatabasePath = database ?? files.DatabasePath, Time = time ?? TimeProvider.System };
         options.Urls.Add("http://127.0.0.1:0");
         return options;
     }
@@ -42,7 +47,7 @@ public sealed class ServerFixture : IAsyncDisposable
     {
         Client.Dispose();
         await Server.DisposeAsync();
-        Server = await ContentServerApp.StartAsync(Options(Files, database));
+        Server = await ContentServerApp.StartAsync(Options(Files, database, time));
         Client = new HttpClient { BaseAddress = Server.BaseAddress, Timeout = TimeSpan.FromSeconds(30) };
     }
 

@@ -1,4 +1,4 @@
-// The grown-up corner behind the info button and the kids lock: the content language, sounds, music, analytics, the daily play time, the child lock and the maker's other apps.
+// The grown-up corner behind the info button and the kids lock: the content language, sounds, music, analytics, the camera, the daily play time, the child lock and the maker's other apps.
 using System.Numerics;
 using ChimeCall.Framework.Analytics;
 using ChimeCall.Framework.App;
@@ -44,6 +44,9 @@ public sealed class GrownUpCorner : Component, ILangugaeChangeable
         yield return new GrownUpSwitchRow("Sound", "sound", "grownup_sound", () => !VTSoundManager.Instance.SoundOff, on => VTSoundManager.Instance.SetSoundOff(!on));
         yield return new GrownUpSwitchRow("Music", "music", "grownup_music", () => !VTSoundManager.Instance.MusicOff, on => VTSoundManager.Instance.SetMusicOff(!on));
         yield return new GrownUpSwitchRow("Analytics", "analytics", "grownup_analytics", () => AnalyticsSwitch.IsOn, AnalyticsSwitch.Set);
+        yield return new GrownUpSwitchRow("Camera", "camera", "grownup_camera",
+            () => VTPermissionOperator.CheckPermission(PermissionType.Camera) == PermissionState.Granted,
+            on => VTPermissionOperator.SetAnswer(PermissionType.Camera, on));
         yield return new GrownUpPlayLimitRow();
         yield return new GrownUpSwitchRow("ChildLock", "childlock", "grownup_child_lock", () => ChildLock.IsOn, ChildLock.Set, "grownup_child_lock_note");
         yield return new GrownUpMoreAppsRow();

@@ -7,8 +7,9 @@ namespace ChimeCall.App;
 
 /// <summary>
 /// On "Depth1", in the canvas's layout pass (so a resize never shows a frame of the old layout). A
-/// page at least as wide as it is tall gets two rows of four larger icons; a narrower one gets rows
-/// of three, three and two. The promotion area, when it shows a button, joins the last row. Every
+/// page at least as wide as it is tall gets two rows of four larger icons, and a clearly wide one
+/// (a landscape phone or tablet) two rows of four big icons that fill its height; a narrower one
+/// gets rows of three, three and two. The promotion area, when it shows a button, joins the last row. Every
 /// row is centred, and the whole block keeps clear of a band at the bottom, where toasts appear.
 /// </summary>
 public sealed class HomeLayout : Component, ILayoutGroup
@@ -23,11 +24,15 @@ public sealed class HomeLayout : Component, ILayoutGroup
 
     public static readonly Arrangement Portrait = new([3, 3, 2], 280, new Vector2(330, 370), 660, 260);
     public static readonly Arrangement Landscape = new([4, 4], 340, new Vector2(400, 420), 690, 170);
+    public static readonly Arrangement Wide = new([4, 4], 440, new Vector2(560, 530), 720, 225);
+
+    /// <summary>Width over height from which a page is wide enough for the big icons (four of them and their gaps need about 1.1 heights).</summary>
+    public const float WideFrom = 1.25f;
 
     public Vector2 PreferredSize => Vector2.Zero;
 
-    /// <summary>The arrangement for a page of this size: landscape from a square page on.</summary>
-    public static Arrangement For(Vector2 page) => page.X >= page.Y ? Landscape : Portrait;
+    /// <summary>The arrangement for a page of this size: landscape from a square page on, wide from <see cref="WideFrom"/>.</summary>
+    public static Arrangement For(Vector2 page) => page.X >= page.Y * WideFrom ? Wide : page.X >= page.Y ? Landscape : Portrait;
 
     public void LayoutChildren()
     {

@@ -3,7 +3,6 @@ using ChimeCall.Framework.App;
 using ChimeCall.Framework.Content;
 using ChimeCall.Sound;
 using Engine;
-using Engine.Graphics;
 using Engine.UI;
 
 namespace ChimeCall.App;

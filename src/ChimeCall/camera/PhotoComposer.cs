@@ -1,7 +1,6 @@
 // Composes a framed picture: the camera picture shows through the frame's see-through pixels, turned as the live view shows it.
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using System.Runtime.Intrinsics;
 using Engine.Graphics;
 
 namespace ChimeCall.Photos;

@@ -5,7 +5,6 @@ using ChimeCall.App;
 using ChimeCall.Framework.Content;
 using ChimeCall.Sound;
 using Engine;
-using Engine.Audio;
 
 namespace ChimeCall.Games;
 

@@ -44,6 +44,7 @@ public sealed class CallDepth : SwipeTest
         // The buttons are the children that carry a call button (the backdrop is not one), in child order.
         callBtns = GameObject.Children.Where(c => c.GetComponent<CallBtn>() != null).ToList();
         ready = new bool[callBtns.Count];
+        foreach (var button in callBtns) (button.GetComponent<CallBtnWaiting>() ?? button.AddComponent<CallBtnWaiting>()).list = this;
         LoadPictures();
         isListSet = true;
         curLanguage = VTLanguageManager.ContentsLanguage;
@@ -134,6 +135,9 @@ public sealed class CallDepth : SwipeTest
         if (button.GetComponent<Button>() is { } press) press.Interactable = usable;
         if (usable) button.GetComponentInChildren<CallBtnAnim>()?.Twinkle();
     }
+
+    /// <summary>Whether button <paramref name="n"/> has its video in this showing.</summary>
+    public bool IsReady(int n) => n >= 0 && n < ready.Length && ready[n];
 
     /// <summary>A press on call button <paramref name="videoClipName"/>: ignored during the cool-down, else the call starts.</summary>
     public void DoVideoDepth(string videoClipName)

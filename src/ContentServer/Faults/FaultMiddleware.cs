@@ -3,7 +3,7 @@ using System.Text;
 
 namespace ContentServer.Faults;
 
-public sealed class FaultMiddleware(RequestDelegate next, FaultRegistry registry, ILogger<FaultMiddleware> logger)
+public sealed class FaultMiddleware(RequestDelegate next, FaultRegistry registry, TimeProvider time, ILogger<FaultMiddleware> logger)
 {
     public async Task InvokeAsync(HttpContext context)
     {
@@ -18,7 +18,19 @@ public sealed class FaultMiddleware(RequestDelegate next, FaultRegistry registry
 
         logger.LogInformation("fault switch {Id} ({Rule}) applies to {Method} {Path}", rule.Id, Describe(rule), context.Request.Method, path);
         if (rule.LatencyMs is > 0 and var latency)
-            await Task.Delay(latency, context.RequestAborted);
+        {
+            // The wait exists before the request counts as held, so a test that moves the clock once it sees the hold always ends it.
+            var wait = Task.Delay(TimeSpan.FromMilliseconds(latency), time, context.RequestAborted);
+            registry.BeginHold();
+            try
+            {
+                await wait;
+            }
+            finally
+            {
+                registry.EndHold();
+            }
+        }
 
         if (rule.DropConnection)
         {

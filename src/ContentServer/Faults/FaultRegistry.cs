@@ -6,6 +6,13 @@ public sealed class FaultRegistry
     private readonly object gate = new();
     private readonly List<(FaultRule Rule, PathPattern Pattern)> rules = new();
     private long nextId = 1;
+    private int held;
+
+    /// <summary>How many requests a latency fault is holding right now (tests wait for them before they move the clock).</summary>
+    public int Held => Volatile.Read(ref held);
+
+    internal void BeginHold() => Interlocked.Increment(ref held);
+    internal void EndHold() => Interlocked.Decrement(ref held);
 
     public FaultRule Add(FaultRule rule)
     {

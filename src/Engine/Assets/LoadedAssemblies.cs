@@ -13,7 +13,8 @@ public static class LoadedAssemblies
 
     /// <summary>
     /// Assemblies load lazily, so a program whose first scene names an app component may not have
-    /// loaded the app yet; the program's references (and theirs) are loaded once, first.
+    /// loaded the app yet; the references (and theirs) of the program and of every loaded assembly
+    /// built on the engine (a test assembly under a test host) are loaded once, first.
     /// </summary>
     public static Assembly[] All()
     {
@@ -22,7 +23,12 @@ public static class LoadedAssemblies
             if (!referencesLoaded)
             {
                 referencesLoaded = true;
-                if (Assembly.GetEntryAssembly() is { } entry) LoadReferences(entry, new HashSet<string>(StringComparer.Ordinal));
+                var seen = new HashSet<string>(StringComparer.Ordinal);
+                var engine = typeof(LoadedAssemblies).Assembly.GetName().Name;
+                var seeds = AppDomain.CurrentDomain.GetAssemblies()
+                    .Where(a => !a.IsDynamic && a.GetReferencedAssemblies().Any(r => r.Name == engine)).ToList();
+                if (Assembly.GetEntryAssembly() is { } entry) seeds.Insert(0, entry);
+                foreach (var seed in seeds) LoadReferences(seed, seen);
             }
         }
         return AppDomain.CurrentDomain.GetAssemblies().Where(a => !a.IsDynamic).ToArray();

@@ -1,5 +1,4 @@
 // The built-in resources: files under one or more root folders, loaded by path without extension.
-using System.Reflection;
 
 namespace Engine;
 

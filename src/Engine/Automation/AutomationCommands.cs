@@ -42,6 +42,7 @@ public sealed class AutomationCommands(EngineHost host)
         "log" => Answer(Log(request)),
         "sounds" => Answer(Sounds(request)),
         "videos" => Answer(Videos()),
+        "opened" => Answer(Opened()),
         "screenshot" => Answer(Screenshot(request)),
         "close" => Close(),
         "window" => Answer(Window(request)),
@@ -255,6 +256,13 @@ public sealed class AutomationCommands(EngineHost host)
             ["live"] = GC.GetTotalMemory(false) / MB,
         };
     }
+
+    /// <summary>The addresses and files the program asked the host to open, oldest first.</summary>
+    private JsonObject Opened() => new()
+    {
+        ["opened"] = new JsonArray(Runtime.Platform.Opened
+            .Select(o => (JsonNode)new JsonObject { ["kind"] = o.Kind, ["target"] = o.Target, ["opened"] = o.Opened }).ToArray()),
+    };
 
     /// <summary>Reads, and with "fullscreen" or "width" and "height" changes, the window; the reply is the screen as it is now.</summary>
     private JsonObject Window(JsonObject r)

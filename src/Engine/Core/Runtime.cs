@@ -34,6 +34,7 @@ public sealed class Runtime : IDisposable
         Preferences = new StoredPreferences(Options.PreferencesFile, Log);
         MainThread = new MainThreadContext(this);
         Screen = new ScreenInfo(Options.ScreenWidth, Options.ScreenHeight);
+        Platform = new Hosting.PlatformServices(Log, launches: false);
         MakeCurrent();
         var runnerObject = new GameObject("StepRunner");
         runnerObject.DontDestroyOnLoad();
@@ -56,6 +57,8 @@ public sealed class Runtime : IDisposable
     public MainThreadContext MainThread { get; }
     public ScreenInfo Screen { get; }
     public SoundRecord Sounds { get; } = new();
+    /// <summary>Opening addresses and files, scheme handlers, incoming links: the host's (a runtime without one records and starts nothing).</summary>
+    public Hosting.PlatformServices Platform { get; set; }
     /// <summary>The run's random numbers; a test may replace it with a seeded one to repeat a run.</summary>
     public System.Random Random { get; set; } = new();
     /// <summary>A component on an object kept for the whole run, for steps that belong to no screen.</summary>
@@ -198,7 +201,7 @@ public sealed class Runtime : IDisposable
 /// <summary>Settings a host gives the runtime.</summary>
 public sealed class RuntimeOptions
 {
-    public string DataPath { get; set; } = Path.Combine(Path.GetTempPath(), "chimecall-test-data");
+    public string DataPath { get; set; } = Path.Combine(Path.GetTempPath(), "engine-test-data");
     public IReadOnlyList<string> ResourceRoots { get; set; } = Array.Empty<string>();
     public string? PreferencesFile { get; set; }
     public string? LogFile { get; set; }

@@ -31,7 +31,7 @@ public sealed unsafe class CameraSystem : EngineSystem
         if (!string.IsNullOrWhiteSpace(mode)) virtualMode = mode;
         if (Runtime.Options.Settings.TryGetValue("camera-size", out var size))
         {
-            virtualSize = ParseSize(size);
+            virtualSize = Hosting.HostCommandLine.TryParseSize(size, 8192);
             if (virtualSize == null) Runtime.Log.Error($"[Error] --camera-size must be WxH (16 to 8192), got '{size}'");
         }
         if (!Runtime.Options.Headless && virtualMode != "none")
@@ -134,15 +134,6 @@ public sealed unsafe class CameraSystem : EngineSystem
         var opened = DeviceCameraSource.Open(deviceIds[device.Name], width, height, out var error);
         if (opened == null) Runtime.Log.Error($"[Camera] '{device.Name}' cannot start: {error}");
         return opened;
-    }
-
-    private static (int W, int H)? ParseSize(string text)
-    {
-        var parts = text.Split('x', 'X');
-        if (parts.Length == 2 && int.TryParse(parts[0], System.Globalization.CultureInfo.InvariantCulture, out var w) && int.TryParse(parts[1], System.Globalization.CultureInfo.InvariantCulture, out var h)
-            && w is >= 16 and <= 8192 && h is >= 16 and <= 8192)
-            return (w, h);
-        return null;
     }
 
     internal void Register(CameraFeed feed) { if (!feeds.Contains(feed)) feeds.Add(feed); }

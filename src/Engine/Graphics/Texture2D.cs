@@ -202,7 +202,7 @@ public sealed class Texture2D : Asset, IDisposable
         Width = w;
         Height = h;
         decoded = rgba;
-        encoded = null;
+        this.encoded = null;
         pristine = false;
         if (Format == TextureFormat.Rgb24) FillOpaqueAlpha(decoded);
         Changed();

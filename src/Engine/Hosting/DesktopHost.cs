@@ -17,7 +17,7 @@ public sealed unsafe class DesktopHost : EngineHost
     private bool fullscreen;
     private bool firstFrameShown;
 
-    public DesktopHost(HostOptions options) : base(options)
+    public DesktopHost(HostOptions options) : base(options, launchesOpeners: true)
     {
         // Touch screens deliver finger events; mouse events synthesised from them would double every tap.
         SDL_SetHint(SDL_HINT_TOUCH_MOUSE_EVENTS, "0");
@@ -29,7 +29,7 @@ public sealed unsafe class DesktopHost : EngineHost
         var (width, height, fullscreenAtStart) = OpeningPlacement(options);
         var flags = SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY;
         if (fullscreenAtStart) flags |= SDL_WindowFlags.SDL_WINDOW_FULLSCREEN;
-        window = SDL_CreateWindow(options.Title, width, height, flags);
+        window = SDL_CreateWindow(options.Identity.Name, width, height, flags);
         if (window == null) throw new InvalidOperationException($"SDL could not open a window: {SDL_GetError()}");
         fullscreen = fullscreenAtStart;
         if (!fullscreen) WindowPlacement.RememberSize(Runtime.Preferences, width, height);
@@ -38,6 +38,8 @@ public sealed unsafe class DesktopHost : EngineHost
         Renderer = new RenderSystem(device);
         Runtime.AddSystem(Renderer);
         Runtime.Log.Info($"[Debug] window {device.Width}x{device.Height} on {SDL_GetCurrentVideoDriver()}, renderer {SDL_GetRendererName(device.Renderer)}");
+        // A link handed over by a second launch brings the window to the front, as a second start would.
+        Runtime.Platform.ComeForward += () => SDL_RaiseWindow(window);
     }
 
     public override bool FixedFrameTime => false;

@@ -13,10 +13,11 @@ public abstract class EngineHost : IDisposable
 {
     private AutomationServer? automation;
 
-    protected EngineHost(HostOptions options)
+    protected EngineHost(HostOptions options, bool launchesOpeners)
     {
         Options = options;
         Runtime = new Runtime(options.ToRuntimeOptions());
+        Runtime.Platform = new PlatformServices(Runtime.Log, launchesOpeners);
     }
 
     public HostOptions Options { get; }
@@ -39,6 +40,17 @@ public abstract class EngineHost : IDisposable
         Runtime.Scenes.LoadSceneNow(name, scene.Data);
         Runtime.Log.Info($"[Debug] first scene: {name}");
     }
+
+    // ---- the machine (the host's, not the app's) ----
+
+    /// <summary>Opens a web address, or any address whose scheme has a handler, in the program that handles it (headless: recorded only).</summary>
+    public bool OpenUrl(string url) => Runtime.Platform.OpenUrl(url);
+
+    /// <summary>Opens an existing file in the program registered for its type (headless: recorded only).</summary>
+    public bool OpenFile(string path) => Runtime.Platform.OpenFile(path);
+
+    /// <summary>Hands a link from outside (a second launch) to the program on the engine thread, between frames.</summary>
+    public void PostLink(string url) => Runtime.MainThread.Post(() => Runtime.Platform.ReceiveLink(url));
 
     /// <summary>Runs until the app quits (or the automation says quit).</summary>
     public int Run()

@@ -10,7 +10,7 @@ public sealed class HeadlessHost : EngineHost
     private bool fullscreen;
     private int windowWidth, windowHeight;
 
-    public HeadlessHost(HostOptions options) : base(options)
+    public HeadlessHost(HostOptions options) : base(options, launchesOpeners: false)
     {
         (windowWidth, windowHeight) = (options.Width, options.Height);
         try

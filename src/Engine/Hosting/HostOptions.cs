@@ -1,5 +1,4 @@
-// Command-line options shared by both hosts; unknown "--key value" pairs are kept for the app.
-using System.Globalization;
+// What a host is started with: the window, the data and resource folders, the first scene, and the settings of every option given.
 
 namespace Engine.Hosting;
 
@@ -20,65 +19,22 @@ public sealed class HostOptions
     public string? Scene { get; set; }
     /// <summary>Headless without automation: stop after this much game time.</summary>
     public double? RunSeconds { get; set; }
-    public string Title { get; set; } = "ChimeCall";
+    /// <summary>The program's name (the window title) and id (the data folder's and the log's name).</summary>
+    public AppIdentity Identity { get; set; } = AppIdentity.FromEntryAssembly();
     /// <summary>Every option as given, for the app and for systems made on demand ("mic", "camera", "language", ...).</summary>
     public Dictionary<string, string> Settings { get; } = new(StringComparer.Ordinal);
 
-    public static HostOptions Parse(IReadOnlyList<string> args)
-    {
-        var o = new HostOptions();
-        for (var i = 0; i < args.Count; i++)
-        {
-            var a = args[i];
-            if (!a.StartsWith("--", StringComparison.Ordinal)) throw new ArgumentException($"unexpected argument '{a}'");
-            var key = a[2..];
-            string? value = null;
-            var eq = key.IndexOf('=');
-            if (eq >= 0) { value = key[(eq + 1)..]; key = key[..eq]; }
-            else if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) && !IsFlag(key)) value = args[++i];
-            switch (key)
-            {
-                case "headless": o.Headless = true; break;
-                case "automation": o.Automation = true; break;
-                case "fullscreen": o.Fullscreen = true; break;
-                case "size":
-                    (o.Width, o.Height) = ParseSize("size", value);
-                    o.SizeGiven = true;
-                    break;
-                case "display":
-                    (o.DisplayWidth, o.DisplayHeight) = ParseSize("display", value);
-                    break;
-                case "data": o.DataPath = value ?? throw new ArgumentException("--data needs a folder"); break;
-                case "resources": o.ResourceRoots.Add(value ?? throw new ArgumentException("--resources needs a folder")); break;
-                case "scene": o.Scene = value ?? throw new ArgumentException("--scene needs a name"); break;
-                case "seconds":
-                    o.RunSeconds = double.TryParse(value, CultureInfo.InvariantCulture, out var s) && s >= 0 ? s : throw new ArgumentException("--seconds needs a number");
-                    break;
-            }
-            o.Settings[key] = value ?? "true";
-        }
-        if (o.Width == 0) { o.Width = o.Headless ? 1080 : 540; o.Height = o.Headless ? 1920 : 960; }
-        return o;
-    }
+    /// <summary>Reads the hosts' own options (no program options); an unknown option or a bad value throws <see cref="ArgumentException"/>.</summary>
+    public static HostOptions Parse(IReadOnlyList<string> args) => new HostCommandLine(AppIdentity.FromEntryAssembly(), "").ParseOptions(args);
 
-    private static (int Width, int Height) ParseSize(string option, string? value)
-    {
-        var parts = (value ?? throw new ArgumentException($"--{option} needs WxH")).Split('x', 'X');
-        if (parts.Length != 2 || !int.TryParse(parts[0], CultureInfo.InvariantCulture, out var w) || !int.TryParse(parts[1], CultureInfo.InvariantCulture, out var h) || w < 16 || h < 16 || w > 16384 || h > 16384)
-            throw new ArgumentException($"--{option} must be WxH, got '{value}'");
-        return (w, h);
-    }
-
-    private static bool IsFlag(string key) => key is "headless" or "automation" or "fullscreen" or "test-mode";
-
-    /// <summary>The XDG data folder for the app, unless --data chose one.</summary>
+    /// <summary>The program's XDG data folder, unless --data chose one.</summary>
     public string ResolveDataPath()
     {
         if (!string.IsNullOrEmpty(DataPath)) return Path.GetFullPath(DataPath);
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         var root = !string.IsNullOrEmpty(xdg) ? xdg : Path.Combine(home, ".local", "share");
-        return Path.Combine(root, "chimecall");
+        return Path.Combine(root, Identity.Id);
     }
 
     /// <summary>The resource folders: those given, else build/content/Resources found above the program or the working folder.</summary>
@@ -104,7 +60,7 @@ public sealed class HostOptions
             DataPath = data,
             ResourceRoots = ResolveResourceRoots(),
             PreferencesFile = Path.Combine(data, "preferences.json"),
-            LogFile = Path.Combine(data, "logs", "chimecall.log"),
+            LogFile = Path.Combine(data, "logs", Identity.Id + ".log"),
             EchoLogToStandardError = true,
             ScreenWidth = Width,
             ScreenHeight = Height,

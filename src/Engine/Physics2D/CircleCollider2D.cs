@@ -1,6 +1,4 @@
 // A circle collider: a radius around the object's position plus an offset.
-using System.Numerics;
-
 namespace Engine.Physics2D;
 
 /// <summary>Under a non-uniform scale the circle takes the larger of the two scales (it stays a circle).</summary>

@@ -1,7 +1,7 @@
 // A polygon collider from a list of points; concave outlines are split into convex pieces.
-using Vector2 = System.Numerics.Vector2;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Common.Decomposition;
+using Vector2 = System.Numerics.Vector2;
 
 namespace Engine.Physics2D;
 

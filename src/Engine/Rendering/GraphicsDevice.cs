@@ -106,7 +106,7 @@ public sealed unsafe class GraphicsDevice : IDisposable
     public void SavePng(string path)
     {
         var rgba = ReadSurface();
-        try { Graphics.PictureCodec.SavePng(path, (IntPtr)rgba->pixels, rgba->w, rgba->h, rgba->pitch); }
+        try { Graphics.PictureCodec.SavePng(path, rgba->pixels, rgba->w, rgba->h, rgba->pitch); }
         finally { SDL_DestroySurface(rgba); }
     }
 

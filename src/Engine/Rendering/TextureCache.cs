@@ -168,7 +168,7 @@ public sealed unsafe class TextureCache
     /// A copy of part of a picture resized (and tinted) to exactly the size it is drawn at, for the
     /// software renderer, whose scaled, filtered blits cost many times a plain copy. Only a size asked
     /// for in two frames running is made, so a picture being tweened keeps the scaled blit; null means
-    /// "scale while drawing". The copy's blending follows its own pixels (<see cref="IsOpaqueCopy"/>).
+    /// "scale while drawing". The copy's blending follows its own pixels (whether the copy is opaque).
     /// </summary>
     public SDL_Texture* GetScaled(Texture2D texture, Rect source, int width, int height, Color tint, out bool opaque)
     {

@@ -5,7 +5,7 @@ namespace Engine;
 
 /// <summary>
 /// The synchronisation context of the engine thread: an <c>await</c> in a routine started on the
-/// main thread resumes in the timed-step stage of a later frame. Any thread may <see cref="Post"/>
+/// main thread resumes in the timed-step stage of a later frame. Any thread may <see cref="Post(Action)"/>
 /// (web request completions use this). Delays and next-frame waits that fall due in the same frame
 /// complete in the order they were started, and each can be cancelled.
 /// </summary>

@@ -15,7 +15,7 @@ internal sealed class VideoClipImporter : IAssetImporter
         if (file == null)
         {
             // A source without files of its own (a bundle): the video is copied out once so the decoder can read it.
-            file = Path.Combine(Path.GetTempPath(), "chimecall-videos", Guid.NewGuid().ToString("N") + "-" + Path.GetFileName(bare) + (bare.Length < sourcePath.Length ? sourcePath[bare.Length..] : ".mp4"));
+            file = Path.Combine(Path.GetTempPath(), "engine-videos", Guid.NewGuid().ToString("N") + "-" + Path.GetFileName(bare) + (bare.Length < sourcePath.Length ? sourcePath[bare.Length..] : ".mp4"));
             Directory.CreateDirectory(Path.GetDirectoryName(file)!);
             using var input = open();
             using var output = File.Create(file);

@@ -11,7 +11,7 @@ namespace Engine.Video;
 /// ffmpeg); a reader thread cuts them apart and queues a few, as they are (<see cref="VideoFrameFormat.Yuv420"/>,
 /// for a renderer that converts them itself) or converted to RGBA on several cores. When the queue
 /// is full the thread waits, the pipe fills and ffmpeg pauses, so memory stays bounded however long
-/// the video. The main thread only takes finished frames (<see cref="TryTake"/>) and never waits on the process.
+/// the video. The main thread only takes finished frames (<see cref="TryTake(out VideoFrame)"/>) and never waits on the process.
 /// </summary>
 public sealed class VideoFrameReader : IDisposable
 {

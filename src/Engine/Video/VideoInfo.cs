@@ -1,6 +1,6 @@
 // What ffprobe tells about a video file: picture size, frame rate, duration, and whether it has sound.
-using System.Globalization;
 using System.Diagnostics;
+using System.Globalization;
 using System.Text.Json;
 
 namespace Engine.Video;

@@ -15,9 +15,13 @@ public sealed class EventServer : IDisposable
     private static readonly HttpClient Http = new();
     private readonly ServerFixture fixture;
 
-    public EventServer() => fixture = Run(() => ServerFixture.StartAsync());
+    /// <summary>Starts a server whose latency faults wait on <paramref name="time"/> (the system's clock when null).</summary>
+    public EventServer(TimeProvider? time = null) => fixture = Run(() => ServerFixture.StartAsync(time: time));
 
     public string BaseUrl => fixture.BaseUrl;
+
+    /// <summary>How many requests latency faults hold right now.</summary>
+    public int Held => fixture.Server.Faults.Held;
 
     /// <summary>An address on which nothing listens.</summary>
     public const string Unreachable = "http://127.0.0.1:9";

@@ -2,13 +2,18 @@
 using System.Text.Json.Nodes;
 using ChimeCall.Framework.Analytics;
 using ChimeCall.Framework.App;
+using Microsoft.Extensions.Time.Testing;
 
 namespace ChimeCall.Tests.Analytics;
 
 public sealed class VTLogSenderTests : IDisposable
 {
-    private readonly EventServer server = new();
+    // Latency faults wait on this clock, which the tests move on by hand.
+    private readonly FakeTimeProvider time = new();
+    private readonly EventServer server;
     private readonly DataFolder data = new();
+
+    public VTLogSenderTests() => server = new EventServer(time);
 
     public void Dispose()
     {
@@ -98,9 +103,15 @@ public sealed class VTLogSenderTests : IDisposable
 
         // The first batch takes the file; both fail, the second finishing while the first's events are already back in it.
         var a = run.Send("start_app");
-        run.World.Frames(3);
+        run.Until(() => server.Held == 1);
+        time.Advance(TimeSpan.FromMilliseconds(100));
         var b = run.Send("tts", new Dictionary<string, object?> { ["stime"] = 42 });
-        run.Until(() => a.IsDone && b.IsDone);
+        run.Until(() => server.Held == 2);
+        time.Advance(TimeSpan.FromMilliseconds(200));
+        run.Until(() => a.IsDone);
+        Assert.False(b.IsDone);
+        time.Advance(TimeSpan.FromMilliseconds(100));
+        run.Until(() => b.IsDone);
         Assert.Equal(["moreapps_btn", "start_app", "tts"], run.FailedNames().Order());
 
         var saved = JsonNode.Parse(File.ReadAllText(run.FailedFile))!["failed_event"]!.AsArray();
@@ -160,8 +171,10 @@ public sealed class VTLogSenderTests : IDisposable
             File.WriteAllText(run.FailedFile, """{"failed_event":[{"name":"patcher_error","time":"2026-12-22 09:00:00","data":{"msg":"first_connection_failed"}}]}""");
             server.AddFault(new { pattern = "*q.php", dropConnection = true, latencyMs = 3000 });
             run.Send("start_app");
-            run.World.Frames(5); // the app ends while the post is out
+            run.Until(() => server.Held == 1); // the post is out, and the server's clock does not let it answer
         }
+        // Now the server drops the connection of the post that outlived its app.
+        time.Advance(TimeSpan.FromSeconds(3));
         server.ClearFaults();
         using (var run = new AnalyticsWorld(server.BaseUrl, data.Path))
         {

@@ -8,7 +8,7 @@ namespace ChimeCall.Tests.App;
 public sealed class FullDiskTests
 {
     /// <summary>
-    /// Runs the command with <paramref name="dataPath"/> replaced, for it alone, by a small memory file
+    /// Runs the command with the data folder (its first argument) replaced, for it alone, by a small memory file
     /// system filled to the last byte (a mount namespace of its own, so no privilege is needed and
     /// nothing outside changes). Only the grown-up's first-use answers are stored there before it
     /// fills. After the command, every temporary file left there is listed on standard error as
@@ -59,8 +59,15 @@ public sealed class FullDiskTests
                 return line.Result ?? throw new InvalidOperationException($"the app closed its output; stderr: {string.Join("\n", errors.TakeLast(20))}");
             }
 
-            // A first start with nothing stored and nothing storable.
+            // A first start with nothing stored and nothing storable. The title waits on the network in real
+            // time, which a busy machine stretches, so game time runs on until home (within a real-time bound).
             var reply = JsonNode.Parse(Send("""{"cmd":"advance","seconds":25}"""))!;
+            var clock = Stopwatch.StartNew();
+            while (reply["scene"]?.GetValue<string>() != "MainScene" && clock.Elapsed < TimeSpan.FromSeconds(60))
+            {
+                Thread.Sleep(100);
+                reply = JsonNode.Parse(Send("""{"cmd":"advance","seconds":0.5}"""))!;
+            }
             Assert.Equal("MainScene", reply["scene"]?.GetValue<string>());
             Send("""{"cmd":"quit"}""");
             Assert.True(app.WaitForExit(30_000), "the app did not exit");

@@ -100,6 +100,24 @@ public sealed class ScreenFitTests
         AssertHomeFits(kp.Runtime);
     }
 
+    /// <summary>A landscape home page uses its height: the icons are big, and the two rows reach over most of the window.</summary>
+    [Theory]
+    [InlineData("1920x1080")]
+    [InlineData("2560x1600")]
+    [InlineData("2400x1080")]
+    public void In_landscape_the_home_icons_are_big_and_fill_the_height(string size)
+    {
+        using var kp = new KeypadWorld("en", size);
+        var window = Window(kp.Runtime);
+        var rects = HomeIcons.Select(RectOf).ToList();
+        foreach (var (r, name) in rects.Zip(HomeIcons))
+            Assert.True(r.Height >= 0.22f * window.Height, $"{name} is {r.Height} px tall in a {window.Height} px window");
+        var span = rects.Max(r => r.YMax) - rects.Min(r => r.Y);
+        Assert.True(span >= 0.5f * window.Height, $"the icons span {span} px of {window.Height}");
+        AssertHomeFits(kp.Runtime);
+        Shot(kp, size, "home_wide");
+    }
+
     [Theory]
     [InlineData("1080x1920", "en")]
     [InlineData("1080x1920", "ko")]

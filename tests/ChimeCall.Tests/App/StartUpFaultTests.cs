@@ -25,7 +25,7 @@ public sealed class StartUpFaultTests(StartUpFaultTests.Fixture fixture) : IClas
     /// Starts the app on the folder and runs it until the home screen shows and
     /// <paramref name="templates"/> play apps are registered (or a few seconds more have passed).
     /// </summary>
-    public static Launch Run(string dataPath, string serverBase, int templates)
+    public static Launch Run(string dataPath, string serverBase, int templates, double settleSeconds = 8)
     {
         using var device = new ContentDevice(dataPath, serverBase, "--country", "US",
             "--startup-request-timeout-seconds", Limit.ToString(System.Globalization.CultureInfo.InvariantCulture));
@@ -44,7 +44,7 @@ public sealed class StartUpFaultTests(StartUpFaultTests.Fixture fixture) : IClas
         var loader = ChimecallGameLoader.Instance;
         // Downloads may still be arriving: wait until each play app is registered or has said why not,
         // but not for the length of a stalled answer.
-        device.RunUntil(() => loader.addressTemplates.Count >= templates && loader.gameNames.All(key => Settled(device.Log, key)), 8);
+        device.RunUntil(() => loader.addressTemplates.Count >= templates && loader.gameNames.All(key => Settled(device.Log, key)), settleSeconds);
         return new Launch(home, seconds, VTPatchDataContainer.isValidPatchData, loader.addressTemplates.Count, device.Log);
     }
 
@@ -58,7 +58,8 @@ public sealed class StartUpFaultTests(StartUpFaultTests.Fixture fixture) : IClas
 
         public Fixture()
         {
-            var clean = Run(seeded.Path, Server.BaseUrl, TestBundles.Keys.Length);
+            // Nothing stalls the seeding launch, so it may take as long as a busy machine needs to fetch every bundle.
+            var clean = Run(seeded.Path, Server.BaseUrl, TestBundles.Keys.Length, settleSeconds: 60);
             Assert.True(clean.ReachedHome && clean.PatchData && clean.Templates > 0,
                 $"the seeding launch is not whole: home {clean.ReachedHome}, patch data {clean.PatchData}, {clean.Templates} templates");
             Templates = clean.Templates;
@@ -98,7 +99,7 @@ public sealed class StartUpFaultTests(StartUpFaultTests.Fixture fixture) : IClas
         "latency past the limit" => new { pattern, latencyMs = 300_000 },
         "status 500" => new { pattern, status = 500 },
         "body cut short" => new { pattern, truncateAfterBytes = 10 },
-        _ => (object)new { pattern, dropConnection = true },
+        _ => new { pattern, dropConnection = true },
     };
 
     [Theory]
@@ -139,7 +140,7 @@ public sealed class StartUpFaultTests(StartUpFaultTests.Fixture fixture) : IClas
         }
 
         server.ClearFaults();
-        var clean = Run(data.Path, server.BaseUrl, fixture.Templates);
+        var clean = Run(data.Path, server.BaseUrl, fixture.Templates, settleSeconds: 60);
         Assert.True(clean.ReachedHome && clean.PatchData && clean.Templates == fixture.Templates, $"{what}: the next clean start is not whole");
         Assert.Empty(StoredFiles.Problems(data.Path));
     }

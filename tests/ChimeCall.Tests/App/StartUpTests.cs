@@ -2,11 +2,10 @@
 using System.Diagnostics;
 using System.Net.Http.Json;
 using ChimeCall.App;
-using ChimeCall.Framework.Content;
-using ChimeCall.Phone;
 using ChimeCall.Tests.Support;
 using Engine;
 using Engine.UI;
+using Microsoft.Extensions.Time.Testing;
 
 namespace ChimeCall.Tests.App;
 
@@ -76,8 +75,8 @@ public class StartUpTests
             world.Frames(3);
         }
         Assert.Equal("SplashScene", world.Runtime.Scenes.ActiveScene.Name);
-        world.Seconds(6.5);
-        Assert.Equal("MainScene", world.Runtime.Scenes.ActiveScene.Name);
+        // The title also waits for the refused server, an answer that comes in real time.
+        Assert.True(world.RunUntil(() => world.Runtime.Scenes.ActiveScene.Name == "MainScene", 6.5), "the home screen did not follow the title");
     }
 
     [Fact]
@@ -117,7 +116,8 @@ public class StartUpTests
     [Fact]
     public async Task A_slow_patcher_adds_no_wait()
     {
-        await using var server = await ServerFixture.StartAsync();
+        var time = new FakeTimeProvider();
+        await using var server = await ServerFixture.StartAsync(time: time);
         using var http = new HttpClient();
         (await http.PostAsJsonAsync(server.BaseUrl + "/admin/faults", new { pattern = "/version/*", latencyMs = 3500 })).EnsureSuccessStatusCode();
         using var world = new AppWorld("--country", "US", "--server", server.BaseUrl);
@@ -125,17 +125,27 @@ public class StartUpTests
         world.Runtime.Scenes.LoadScene("SplashScene");
         world.Frames(1);
         var start = world.Runtime.Clock.Time;
+
+        // The version file is held at the server while the title's own three seconds pass in game time.
+        RunUntil(world, () => server.Server.Faults.Held == 1);
+        world.Seconds(3.5 - (world.Runtime.Clock.Time - start));
+        Assert.Equal("SplashScene", world.Runtime.Scenes.ActiveScene.Name);
+        time.Advance(TimeSpan.FromMilliseconds(3500));
+        RunUntil(world, () => world.Runtime.Scenes.ActiveScene.Name == "MainScene");
+        var held = world.Runtime.Clock.Time - start;
+        Assert.InRange(held, 3.5, 5.9); // the patcher's 3.5 s, not that plus the title's 3 s
+    }
+
+    /// <summary>Runs frames until the condition holds, within a bound of real time (answers come from a real server).</summary>
+    private static void RunUntil(AppWorld world, Func<bool> condition)
+    {
         var clock = Stopwatch.StartNew();
-        // Frames at real-time pace, so game time and the server's delay run together.
-        while (world.Runtime.Scenes.ActiveScene.Name != "MainScene" && clock.Elapsed < TimeSpan.FromSeconds(20))
+        while (!condition() && clock.Elapsed < TimeSpan.FromSeconds(20))
         {
             world.Host.StepFrame(AppWorld.Frame);
-            Thread.Sleep(16);
+            Thread.Sleep(1);
         }
-        Assert.Equal("MainScene", world.Runtime.Scenes.ActiveScene.Name);
-        var held = world.Runtime.Clock.Time - start;
-        Assert.True(clock.Elapsed.TotalSeconds >= 3.4, $"the server answered after {clock.Elapsed.TotalSeconds:0.0} s");
-        Assert.InRange(held, 3.0, 5.9); // not delay + 3 s
+        Assert.True(condition(), "timed out");
     }
 
     [Fact]

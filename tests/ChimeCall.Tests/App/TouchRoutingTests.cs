@@ -1,6 +1,7 @@
 // The two touch routers: which object gets begin, move and end, cool-downs, the ban, the touch effect and cancelled touches.
 using System.Numerics;
 using ChimeCall.App;
+using ChimeCall.Framework.App;
 using ChimeCall.Phone;
 using ChimeCall.Tests.Support;
 using Engine;
@@ -180,6 +181,41 @@ public class TouchRoutingTests : IDisposable
         world.Frames(1);
         Assert.Equal(new[] { "left begin", "left end" }, log);
         Assert.False(left.isTouchBegan);
+    }
+
+    [Fact]
+    public void An_alert_takes_every_finger_until_it_is_answered()
+    {
+        new GameObject("VTBaseFrameWork").AddComponent<BaseFramework>();
+        new GameObject("TouchEventSystem").AddComponent<TouchEventSystem>();
+        // Both lie on the dim layer above the alert's card.
+        var interactive = Box<InteractiveProbe>("Piece", -3, 7);
+        var receiver = Box<TouchReciever>("Icon", 3, 7);
+        var receiverEvents = 0;
+        world.Frames(1);
+        receiver.SetOnTouchBegin(_ => receiverEvents++).SetOnTouchEnd(_ => receiverEvents++);
+        void TapBoth()
+        {
+            Down(0, 3, 7); world.Frames(1); Up(0, 3, 7); world.Frames(1);
+            Down(0, -3, 7); world.Frames(1); Up(0, -3, 7); world.Frames(1);
+        }
+
+        var alert = NativePopupOverlay.Instance.ShowAlert("", "Allow the camera?", "Allow", "Don't allow", () => { }, null);
+        world.Frames(1);
+        TapBoth();
+        Assert.Equal((0, 0), (receiverEvents, interactive.begins + interactive.ends));
+
+        // A finger that is down when the alert goes stays with the alert: its release opens nothing.
+        Down(0, 3, 7);
+        world.Frames(1);
+        alert.Ok();
+        world.Frames(1);
+        Up(0, 3, 7);
+        world.Frames(1);
+        Assert.Equal(0, receiverEvents);
+
+        TapBoth();
+        Assert.Equal((2, 2), (receiverEvents, interactive.begins + interactive.ends));
     }
 
     private sealed class InteractiveProbe : VTBaseInteractive

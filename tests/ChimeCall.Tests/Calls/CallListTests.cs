@@ -73,6 +73,39 @@ public sealed class CallListTests
 
     public static TheoryData<string> MissingOnServer => new() { "fault switch", "file removed" };
 
+    [Fact]
+    public void A_grey_button_answers_a_tap_with_a_shake_and_a_click_and_starts_no_call_and_a_starting_call_shakes_none()
+    {
+        using var server = new LiveServer();
+        using var data = new DataFolder();
+        server.AddFault(new { pattern = "/media/4_EN.mp4", status = 404 });
+        using var w = new CallWorld(data.Path, server.BaseUrl);
+        w.OpenList();
+        Watch(w, () => w.List.corDownload == null);
+        Assert.Single(NativePopupOverlay.Instance.Alerts).Ok();
+        w.Frames(2);
+        Assert.True(w.IsGrey(4));
+
+        var mark = w.Runtime.Sounds.Count;
+        w.Tap(w.Button(4));
+        var shake = w.Button(4).GetComponent<CallBtnWaiting>()!;
+        Assert.True(shake.IsShaking);
+        w.Frames(6);
+        Assert.NotEqual(0f, w.Button(4).Transform.LocalEulerAngles.Z);
+        Assert.Contains("mover", w.SoundsSince(mark));
+        w.Seconds(CallBtnWaiting.ShakeTime + 0.1);
+        Assert.False(shake.IsShaking);
+        Assert.Equal(0f, w.Button(4).Transform.LocalEulerAngles.Z);
+        Assert.Null(w.List.touchBenStep);
+        Assert.Equal(1, ChimeCall.App.SwipeTest.curState);
+
+        // A white button starts its call; the grey one tapped during the cool-down stays still.
+        w.Tap(w.Button(7));
+        Assert.NotNull(w.List.touchBenStep);
+        w.Tap(w.Button(4));
+        Assert.False(shake.IsShaking);
+    }
+
     [Theory]
     [MemberData(nameof(MissingOnServer))]
     public void A_video_missing_on_the_server_shows_the_box_leaves_the_rest_grey_and_the_next_opening_starts_again(string how)

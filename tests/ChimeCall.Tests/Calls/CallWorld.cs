@@ -28,7 +28,7 @@ public sealed class CallWorld : IDisposable
         var args = new List<string> { "--headless", "--data", dataPath, "--resources", AppWorld.ResourcesRoot, "--size", size,
             "--language", "en", "--country", "US", "--camera", "virtual", "--grant", "camera", "--server", server ?? ContentDelivery.PatcherTests.Offline };
         args.AddRange(extra);
-        Host = new HeadlessHost(HostOptions.Parse(args));
+        Host = new HeadlessHost(ChimeCall.ChimeCallCommandLine.Parse(AppWorld.LaterWins(args)));
         Runtime.Log.LineWritten += line => { lock (log) log.Add(line.Text); };
         if (server != null)
         {

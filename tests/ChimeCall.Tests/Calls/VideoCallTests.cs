@@ -7,7 +7,6 @@ using ChimeCall.Photos;
 using ChimeCall.Tests.ContentDelivery;
 using Engine;
 using Engine.Audio;
-using Engine.Rendering;
 
 namespace ChimeCall.Tests.Calls;
 

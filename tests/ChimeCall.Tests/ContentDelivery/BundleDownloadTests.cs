@@ -4,6 +4,7 @@ using ChimeCall.Framework.Content;
 using Engine;
 using Engine.Graphics;
 using Engine.Rendering;
+using Microsoft.Extensions.Time.Testing;
 using Vantor.Constant;
 
 namespace ChimeCall.Tests.ContentDelivery;
@@ -47,16 +48,20 @@ public sealed class BundleDownloadTests
     [Fact]
     public void FiveBundlesDownloadAtOnceWithProgressThenRegisterTheirTemplates()
     {
-        using var server = new LiveServer();
+        var time = new FakeTimeProvider();
+        using var server = new LiveServer(time);
         var archives = TestBundles.PublishPlayApps(server.Root, padding: 400_000);
-        // Each archive answers after 400 ms: one after the other would take two seconds.
+        // Each archive is held until the server's clock moves on: one download after the other would have only one at the server.
         server.AddFault(new { pattern = "/bundles/*.bundle", latencyMs = 400 });
         using var data = new DataFolder();
         using var device = new ContentDevice(data.Path, server.BaseUrl);
 
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        var probes = StartAll(device, TestBundles.Keys);
-        var elapsed = clock.Elapsed;
+        var probes = TestBundles.Keys.ToDictionary(k => k, _ => new Probe());
+        foreach (var (k, p) in probes) p.Start(device, k);
+        Assert.True(device.RunUntil(() => server.Held == 5), $"{server.Held} of the five downloads were at the server at once");
+        Assert.DoesNotContain(probes.Values, p => p.Ended);
+        time.Advance(TimeSpan.FromMilliseconds(400));
+        Assert.True(device.RunUntil(() => probes.Values.All(p => p.Ended)), "downloads did not end");
 
         var firstCompletion = probes.Values.Min(p => p.CompletedAtFrame);
         foreach (var (key, p) in probes)
@@ -68,7 +73,6 @@ public sealed class BundleDownloadTests
             Assert.Equal(p.Progress.Order(), p.Progress);
             Assert.True(File.Exists(CachedFile(device, key, archives[key])), key);
         }
-        Assert.True(elapsed < TimeSpan.FromSeconds(1.6), $"the five downloads took {elapsed.TotalMilliseconds:F0} ms: not at once");
         Assert.True(probes.Values.All(p => p.Progress.Count > 0), "every task reports progress before the first completion at frame " + firstCompletion);
 
         // Registering: each key's template loads from its archive and its picture resolves inside the bundle.
@@ -196,7 +200,7 @@ public sealed class BundleDownloadTests
         Assert.NotNull(Await(device, AddressableManager.Instance.AssetLoad<Template>("keypad")));
     }
 
-    /// <summary>Keypad (version 1) cached by a first run on the folder; the same server then offers <paramref name="next"/>.</summary>
+    /// <summary>Keypad (version 1) cached by a first run on the folder; the same server then offers whatever the test publishes next.</summary>
     private static void SeedKeypad(LiveServer server, DataFolder data)
     {
         using var first = new ContentDevice(data.Path, server.BaseUrl);
@@ -342,8 +346,10 @@ public sealed class BundleDownloadTests
     [Fact]
     public void ADestroyedManagerLeavesAnEmptyListAndRunningDownloadsStillReport()
     {
-        using var server = new LiveServer();
+        var time = new FakeTimeProvider();
+        using var server = new LiveServer(time);
         TestBundles.PublishPlayApps(server.Root);
+        // The downloads are held at the server until the manager is gone.
         server.AddFault(new { pattern = "/bundles/*.bundle", latencyMs = 300 });
         using var data = new DataFolder();
         using var device = new ContentDevice(data.Path, server.BaseUrl);
@@ -352,10 +358,13 @@ public sealed class BundleDownloadTests
         var second = new Probe();
         second.Start(device, "talking");
         Assert.Equal(2, AddressableManager.m_addressableDownloadTasks.Count);
+        Assert.True(device.RunUntil(() => server.Held >= 1), "the download did not reach the server");
 
         AddressableManager.Instance.GameObject.Destroy();
         device.Frames(1);
         Assert.Empty(AddressableManager.m_addressableDownloadTasks);
+        Assert.False(early.Ended || second.Ended);
+        time.Advance(TimeSpan.FromMilliseconds(300));
         Assert.True(device.RunUntil(() => early.Ended && second.Ended));
         Assert.Equal([true], early.Completions);
         Assert.Equal([true], second.Completions);

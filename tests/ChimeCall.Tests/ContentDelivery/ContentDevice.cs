@@ -1,7 +1,7 @@
 // A headless app run on a data folder that outlives it, so a test can start the "device" again, online or not.
+using ChimeCall.Tests.Support;
 using Engine;
 using Engine.Hosting;
-using ChimeCall.Tests.Support;
 
 namespace ChimeCall.Tests.ContentDelivery;
 
@@ -15,7 +15,7 @@ public sealed class ContentDevice : IDisposable
         DataPath = dataPath;
         var args = new List<string> { "--headless", "--data", dataPath, "--resources", AppWorld.ResourcesRoot, "--server", serverBase };
         args.AddRange(options);
-        Host = new HeadlessHost(HostOptions.Parse(args));
+        Host = new HeadlessHost(ChimeCall.ChimeCallCommandLine.Parse(AppWorld.LaterWins(args)));
         Runtime.Log.LineWritten += line => { lock (log) log.Add(line.Text); };
     }
 

@@ -2,7 +2,6 @@
 using System.Text.Json.Nodes;
 using ChimeCall.Framework.App;
 using ChimeCall.Framework.Content;
-using Engine;
 
 namespace ChimeCall.Tests.ContentDelivery;
 

@@ -14,7 +14,14 @@ public sealed class LiveServer : IDisposable
     private static readonly HttpClient Http = new();
     private readonly ServerFixture fixture;
 
-    public LiveServer() => fixture = Task.Run(() => ServerFixture.StartAsync()).GetAwaiter().GetResult();
+    /// <summary>Starts a server whose latency faults wait on <paramref name="time"/> (the system's clock when null).</summary>
+    public LiveServer(TimeProvider? time = null) => fixture = Task.Run(() => ServerFixture.StartAsync(time: time)).GetAwaiter().GetResult();
+
+    /// <summary>Waits until latency faults hold at least <paramref name="count"/> requests.</summary>
+    public void WaitUntilHeld(int count) => fixture.WaitUntilHeld(count);
+
+    /// <summary>How many requests latency faults hold right now.</summary>
+    public int Held => fixture.Server.Faults.Held;
 
     public string BaseUrl => fixture.BaseUrl;
     public string Root => fixture.Root;
@@ -33,7 +40,7 @@ public sealed class LiveServer : IDisposable
 
     /// <summary>
     /// Counts requests whose path matches <paramref name="pattern"/>: a rule that only adds no delay and
-    /// uses itself up one request at a time; <see cref="Count"/> reads how many uses are gone.
+    /// uses itself up one request at a time; <see cref="RequestCounter.Count"/> reads how many uses are gone.
     /// </summary>
     public RequestCounter CountRequests(string pattern)
     {

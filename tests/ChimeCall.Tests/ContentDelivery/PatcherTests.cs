@@ -183,8 +183,9 @@ public sealed class PatcherTests
             alert.Ok();
             WaitForEvent(device, server, "patcher_update");
             Assert.Equal(["ok"], server.LoggedEvents("patcher_update").Select(e => e["button"]!.GetValue<string>()));
-            Assert.Equal([BuildSettings.StorePage(BuildSettings.Current.StorePageGoogle, VTSettingAppInfomation.GetstoreId())], VTStorePage.OpenedAddresses);
-            Assert.StartsWith(server.BaseUrl + "/store/", VTStorePage.OpenedAddresses[0]);
+            var opened = device.Runtime.Platform.Opened.Select(o => o.Target).ToList();
+            Assert.Equal([BuildSettings.StorePage(BuildSettings.Current.StorePageGoogle, VTSettingAppInfomation.GetstoreId())], opened);
+            Assert.StartsWith(server.BaseUrl + "/store/", opened[0]);
             Assert.True(device.Runtime.QuitRequested);
         }
         else
@@ -192,7 +193,7 @@ public sealed class PatcherTests
             alert.Cancel();
             WaitForEvent(device, server, "patcher_update");
             Assert.Equal(["close"], server.LoggedEvents("patcher_update").Select(e => e["button"]!.GetValue<string>()));
-            Assert.Empty(VTStorePage.OpenedAddresses);
+            Assert.Empty(device.Runtime.Platform.Opened);
             Assert.False(device.Runtime.QuitRequested);
         }
     }

@@ -3,7 +3,6 @@ using System.IO.Compression;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json.Nodes;
-using Engine;
 using Engine.Graphics;
 
 namespace ChimeCall.Tests.ContentDelivery;

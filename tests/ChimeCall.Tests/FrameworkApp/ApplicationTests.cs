@@ -176,23 +176,18 @@ public class ApplicationTests
     }
 
     [Fact]
-    public void ALinkHandedOverInTheBackgroundIsTakenOnResume()
+    public void ALinkHandedOverBySecondLaunchReplacesTheOpeningAddressUnlessItIsNoPlainAddress()
     {
         using var w = new FrameworkWorld(["deeplink", "chimecall://api?first=1"]);
         var app = VTApplication.Instance.application;
-        w.Runtime.Screen.SetFocus(false);
-        File.WriteAllText(Path.Combine(w.DataPath, VTDesktopApplication.HandOverFileName), "chimecall://api?second=2\n");
-        Assert.Equal("chimecall://api?first=1", app.GetDeeplinkURL());
-        w.Runtime.Screen.SetFocus(true);
+        w.Runtime.Platform.ReceiveLink("chimecall://api?second=2");
         Assert.Equal("chimecall://api?second=2", app.GetDeeplinkURL());
-        Assert.False(File.Exists(Path.Combine(w.DataPath, VTDesktopApplication.HandOverFileName)));
         Assert.Equal("2", new VTDeepLinkParser().diQuerys["second"]);
 
-        w.Runtime.Screen.SetFocus(false);
-        File.WriteAllText(Path.Combine(w.DataPath, VTDesktopApplication.HandOverFileName), "chimecall://api?x=1\u0007");
-        w.Runtime.Screen.SetFocus(true);
+        foreach (var bad in new[] { "chimecall://api?x=1\u0007", "chimecall://api?x=1 2", "javascript:alert(1)", "" })
+            w.Runtime.Platform.ReceiveLink(bad);
         Assert.Equal("chimecall://api?second=2", app.GetDeeplinkURL());
-        Assert.True(w.Logged("handed-over deep link refused"));
+        Assert.True(w.Logged("deep link refused"));
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 // Other apps by URL scheme through a private freedesktop handler registry: detection, opening, and refusal of unsafe input.
 using ChimeCall.Framework.App;
-using ChimeCall.Tests.Support;
+using Engine.Hosting;
+using Engine.Tests.Support;
 
 namespace ChimeCall.Tests.FrameworkApp;
 
@@ -10,7 +11,7 @@ public sealed class NativeBridgeTests : IDisposable
 
     public void Dispose() => registry.Dispose();
 
-    private SchemeHandlers PrivateRegistry(FrameworkWorld w) => registry.Use(w.Runtime);
+    private PlatformServices PrivateRegistry(FrameworkWorld w) => registry.Use(w.Runtime);
 
     private static bool HasXdgUtils => PrivateSchemeRegistry.HasXdgUtils;
 
@@ -53,8 +54,8 @@ public sealed class NativeBridgeTests : IDisposable
     public void UnsafeAddressesAreRefusedBeforeAnyProgramRuns(string url)
     {
         using var w = new FrameworkWorld();
-        var handlers = PrivateRegistry(w);
-        handlers.Environment["PATH"] = registry.EmptyFolder;
+        var platform = PrivateRegistry(w);
+        platform.Opener.Environment["PATH"] = registry.EmptyFolder;
         Assert.False(VTNativeManager.DetectAppInstalledAndOpen(url));
         Assert.False(File.Exists(registry.Marker));
         Assert.False(w.Logged("is not available"));
@@ -63,11 +64,11 @@ public sealed class NativeBridgeTests : IDisposable
     [Fact]
     public void SchemeCheck()
     {
-        Assert.Equal("chimecall", SchemeHandlers.CheckedScheme("ChimeCall://api"));
-        Assert.Equal("https", SchemeHandlers.CheckedScheme("https://example.org"));
-        Assert.Null(SchemeHandlers.CheckedScheme(new string('a', 40)));
-        Assert.Null(SchemeHandlers.CheckedScheme("data:text/html,x"));
-        Assert.Null(SchemeHandlers.CheckedUrl("chimetest://a\tb"));
-        Assert.Equal("chimetest://", SchemeHandlers.CheckedUrl("chimetest"));
+        Assert.Equal("chimecall", OpenTargets.CheckedScheme("ChimeCall://api"));
+        Assert.Equal("https", OpenTargets.CheckedScheme("https://example.org"));
+        Assert.Null(OpenTargets.CheckedScheme(new string('a', 40)));
+        Assert.Null(OpenTargets.CheckedScheme("data:text/html,x"));
+        Assert.Null(OpenTargets.CheckedUrl("chimetest://a\tb"));
+        Assert.Equal("chimetest://", OpenTargets.CheckedUrl("chimetest"));
     }
 }

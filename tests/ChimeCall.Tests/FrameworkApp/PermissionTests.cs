@@ -1,6 +1,5 @@
 // Permissions: states and stored marks, the request that waits for the in-app dialog, presets from the command line, the camera check flow, and the notice.
 using ChimeCall.Framework.App;
-using ChimeCall.Tests.Support;
 using Engine;
 
 namespace ChimeCall.Tests.FrameworkApp;

@@ -1,7 +1,6 @@
 // The child lock: the back key at home never quits, a close request asks the kids lock, full screen is held; and both controls in the grown-up corner.
 using ChimeCall.App;
 using ChimeCall.Framework.App;
-using Engine;
 using Engine.UI;
 
 namespace ChimeCall.Tests.GrownUp;

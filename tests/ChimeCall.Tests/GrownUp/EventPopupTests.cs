@@ -7,6 +7,7 @@ using ChimeCall.Framework.Popups;
 using ChimeCall.Tests.ContentDelivery;
 using ChimeCall.Tests.Support;
 using Engine;
+using Engine.Tests.Support;
 using Engine.UI;
 
 namespace ChimeCall.Tests.GrownUp;

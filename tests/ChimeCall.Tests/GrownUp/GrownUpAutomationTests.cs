@@ -1,5 +1,4 @@
 // The built app from a fresh data folder, driven over the automation protocol: policy popup, kids lock, grown-up corner, the keypad's spoken numbers and the more-apps page.
-using System.Text.Json.Nodes;
 using ChimeCall.Tests.ContentDelivery;
 using Engine.Tests.Support;
 

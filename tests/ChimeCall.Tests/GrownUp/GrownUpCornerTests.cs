@@ -39,7 +39,7 @@ public sealed class GrownUpCornerTests
         Assert.Equal(0, SwipeTest.curState);
 
         OpenCorner(g);
-        Assert.Equal(["Language", "Sound", "Music", "Analytics", "PlayLimit", "ChildLock", "MoreApps"], GateWorld.Obj($"{GrownUpCorner.ObjectName}/Card/Rows").Children.Select(c => c.Name));
+        Assert.Equal(["Language", "Sound", "Music", "Analytics", "Camera", "PlayLimit", "ChildLock", "MoreApps"], GateWorld.Obj($"{GrownUpCorner.ObjectName}/Card/Rows").Children.Select(c => c.Name));
         Assert.Equal("For grown-ups", GateWorld.Obj($"{GrownUpCorner.ObjectName}/Card/Header/Title").GetComponent<Text>()!.Value);
         // Taps on the corner never reach the home icons below it.
         g.Tap(GateWorld.Row("Sound") + "/Control/Switch");
@@ -109,6 +109,33 @@ public sealed class GrownUpCornerTests
         g.Tap(GateWorld.Row("Sound") + "/Control/Switch");
         Assert.All(sounds.effectSources, v => Assert.False(v.Mute));
         Assert.True(sounds.bgmSource.Mute);
+    }
+
+    [Fact]
+    public void A_camera_refused_at_its_question_can_be_allowed_again_from_the_corner_and_refused_again()
+    {
+        using var g = new GateWorld();
+        // "Don't allow" was answered to the camera's question on an earlier run.
+        g.Runtime.Preferences.SetInt(DesktopPermissionService.AnswerKeyPrefix + AndroidPermissionString.Camera, 0);
+        g.Runtime.Preferences.SetInt(nameof(PermissionType.Camera), 0);
+        g.LoadMain();
+        Assert.False(ChimeCall.Photos.DeviceCam.IsPermitted());
+        OpenCorner(g);
+        Assert.False(Switch("Camera").IsOn);
+
+        g.Tap(GateWorld.Row("Camera") + "/Control/Switch");
+        Assert.True(ChimeCall.Photos.DeviceCam.IsPermitted());
+        Assert.Equal(PermissionState.Granted, VTPermissionOperator.CheckPermission(PermissionType.Camera));
+        Assert.Equal(1, g.Runtime.Preferences.GetInt(DesktopPermissionService.AnswerKeyPrefix + AndroidPermissionString.Camera, -1));
+
+        // The corner made afresh shows the kept answer; switching off refuses the camera without asking again.
+        GrownUpCorner.Instance!.Close();
+        g.World.Frames(2);
+        OpenCorner(g);
+        Assert.True(Switch("Camera").IsOn);
+        g.Tap(GateWorld.Row("Camera") + "/Control/Switch");
+        Assert.Equal(PermissionState.Denied, VTPermissionOperator.CheckPermission(PermissionType.Camera));
+        Assert.False(ChimeCall.Photos.DeviceCam.IsPermitted());
     }
 
     [Fact]

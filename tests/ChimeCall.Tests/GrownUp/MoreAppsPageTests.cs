@@ -1,11 +1,11 @@
 // The more-apps page from the home icon, its grid in both orientations, failed banners, banner taps behind the kids lock, the back key, bad lists, and the more-apps button.
 using ChimeCall.App;
 using ChimeCall.Framework.App;
-using ChimeCall.Framework.Content;
 using ChimeCall.Framework.MoreApps;
 using ChimeCall.Tests.ContentDelivery;
 using ChimeCall.Tests.Support;
 using Engine;
+using Engine.Tests.Support;
 using Engine.UI;
 
 namespace ChimeCall.Tests.GrownUp;
@@ -123,21 +123,23 @@ public sealed class MoreAppsPageTests
         using var registry = new PrivateSchemeRegistry("chimetunes");
         using var server = new LiveServer();
         using var g = new GateWorld(server: server.BaseUrl);
-        registry.Use(g.Runtime);
+        var platform = registry.Use(g.Runtime);
         var page = OpenPage(g);
         GameObject Banner(string id) => page.placed.Single(p => p.Data.urlScheme == $"chime{id}://").Banner;
+        // The store page has no handler in the private registry: it is asked for (and recorded), not opened.
+        List<string> StorePages() => platform.Opened.Where(o => o.Target.StartsWith("http", StringComparison.Ordinal)).Select(o => o.Target).ToList();
 
         g.World.Tap(Banner("paint"));
         g.WaitLockOpen();
         g.FailLock();
-        Assert.Empty(VTStorePage.OpenedAddresses);
+        Assert.Empty(StorePages());
 
         g.World.Seconds(0.3);
         g.World.Tap(Banner("paint"));
         g.WaitLockOpen();
         g.TypeAnswer();
         g.World.Seconds(0.2);
-        Assert.Equal([BuildSettings.StorePage(BuildSettings.Current.StorePageGoogle, "com.example.chimepaint")], VTStorePage.OpenedAddresses);
+        Assert.Equal([BuildSettings.StorePage(BuildSettings.Current.StorePageGoogle, "com.example.chimepaint")], StorePages());
 
         g.World.Seconds(0.3);
         g.World.Tap(Banner("tunes"));
@@ -145,7 +147,7 @@ public sealed class MoreAppsPageTests
         g.TypeAnswer();
         g.World.Seconds(0.2);
         Assert.Equal(["chimetunes://"], registry.Opened());
-        Assert.Single(VTStorePage.OpenedAddresses);
+        Assert.Single(StorePages());
         Assert.True(g.World.RunUntil(() => server.LoggedEvents("moreapps_btn").Count == 4, 15));
     }
 

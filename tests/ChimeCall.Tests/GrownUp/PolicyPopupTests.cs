@@ -1,8 +1,8 @@
 // The first-use agreement after the intro, its links behind the kids lock, the link underline and the marketing question in Korea.
 using ChimeCall.App;
 using ChimeCall.Framework.App;
-using ChimeCall.Tests.Support;
 using Engine;
+using Engine.Tests.Support;
 using Engine.UI;
 
 namespace ChimeCall.Tests.GrownUp;

@@ -82,4 +82,24 @@ public sealed class SimplePopupTests
         g.World.Tap(bare);
         Assert.Equal(1, pressed);
     }
+
+    /// <summary>The card keeps the size a phone gives it relative to the window's height, so a landscape window shows it whole with room round it.</summary>
+    [Theory]
+    [InlineData("1920x1080")]
+    [InlineData("2560x1600")]
+    [InlineData("1080x1920")]
+    public void The_card_keeps_clear_of_the_window_edges_at_every_shape(string size)
+    {
+        using var g = new GateWorld(size: size);
+        g.LoadMain();
+        var m = SimplePopupManager.Instance;
+        m.CreatePopup("Time for a break?", new Color(0.2f, 0.2f, 0.3f), Color.White);
+        m.AddButton("Yes", null);
+        m.AddButton("Not yet", null);
+        m.ShowPopup();
+        g.World.Seconds(0.6);
+        var card = AppWorld.ScreenRect(m.canvas!.FindChild("Panel")!);
+        var (w, h) = (g.Runtime.Screen.Width, g.Runtime.Screen.Height);
+        Assert.True(card.Y >= 0.15f * h && card.YMax <= 0.85f * h && card.X >= 0.05f * w && card.XMax <= 0.95f * w, $"the card at {card} crowds the {w}x{h} window");
+    }
 }

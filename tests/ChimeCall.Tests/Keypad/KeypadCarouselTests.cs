@@ -1,7 +1,6 @@
 // The category carousel driven by touches: the swipe threshold, direction, endless looping both ways, and swipes during a scroll.
 using System.Numerics;
 using ChimeCall.Phone;
-using ChimeCall.Tests.Support;
 using Engine;
 
 namespace ChimeCall.Tests.Keypad;

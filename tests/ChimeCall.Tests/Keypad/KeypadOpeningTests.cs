@@ -1,5 +1,4 @@
 // Opening and leaving the keypad: from the downloaded bundle on the real server, placement and reports, reopening on the numbers, language change.
-using System.Net.Http;
 using System.Numerics;
 using System.Text.Json.Nodes;
 using ChimeCall.Framework.Analytics;

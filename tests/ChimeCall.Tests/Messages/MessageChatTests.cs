@@ -159,7 +159,7 @@ public sealed class MessageChatTests : IDisposable
     [Fact]
     public void A_bounce_cut_short_by_leaving_leaves_the_sticker_at_its_size_and_ready_to_send()
     {
-        var screen = world.OpenAndSettle();
+        world.OpenAndSettle();
         var sticker = world.Sticker(0, 6);
         world.Tap(sticker);
         Assert.True(sticker.Transform.LocalScale.X > 1f);

@@ -3,6 +3,7 @@ using System.Numerics;
 using ChimeCall.App;
 using ChimeCall.Phone;
 using ChimeCall.Photos;
+using ChimeCall.Tests.Support;
 using Engine;
 using Engine.Devices;
 using Engine.UI;
@@ -82,6 +83,21 @@ public sealed class CameraScreenTests
         Assert.True(screen.isFront);
         Assert.Null(CameraWorld.Cam.webcamTexture);
         Assert.True(GameObject.Find("NoCamera") != null);
+
+        // The no-camera picture shows: the live-camera image above it, which has no picture, draws nothing.
+        var shot = Path.Combine(world.World.DataPath, "denied.png");
+        Assert.Null(world.World.Host.Screenshot(shot));
+        var view = AppWorld.ScreenRect(GameObject.Find("Viewfinder")!);
+        var picture = CameraWorld.ReadPicture(shot);
+        int white = 0, samples = 0;
+        for (var dx = -0.2f; dx <= 0.2f; dx += 0.05f)
+            for (var dy = -0.2f; dy <= 0.2f; dy += 0.05f)
+            {
+                var c = picture.GetPixel32((int)(view.Center.X + dx * view.Width), (int)(view.Center.Y + dy * view.Height));
+                samples++;
+                if (c.R > 245 && c.G > 245 && c.B > 245) white++;
+            }
+        Assert.True(white * 4 < samples, $"{white} of {samples} pixels in the middle of the viewfinder are white");
     }
 
     [Fact]

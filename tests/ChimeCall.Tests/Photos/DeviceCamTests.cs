@@ -2,10 +2,8 @@
 using System.Numerics;
 using System.Text.RegularExpressions;
 using ChimeCall.Photos;
-using Engine;
 using Engine.Devices;
 using Engine.Graphics;
-using Engine.UI;
 
 namespace ChimeCall.Tests.Photos;
 

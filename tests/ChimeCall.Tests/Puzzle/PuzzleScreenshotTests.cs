@@ -1,5 +1,4 @@
 // Renders the games screen at every window shape (build/screenshots/games/): the picture choice, a shuffled board, the hint and the celebration.
-using System.Numerics;
 using ChimeCall.Tests.Support;
 using Engine;
 

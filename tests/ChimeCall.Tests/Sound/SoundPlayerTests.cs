@@ -1,7 +1,6 @@
 // The mixer-based sound player: its self-freeing voice pool, the music voice, waits, the volume settings through the mixer, and the clip-name tables.
 using ChimeCall.Sound;
 using ChimeCall.Tests.Support;
-using Engine;
 using Engine.Audio;
 
 namespace ChimeCall.Tests.Sound;

@@ -15,7 +15,23 @@ public sealed class AppWorld : IDisposable
         Directory.CreateDirectory(DataPath);
         var args = new List<string> { "--headless", "--data", DataPath, "--resources", ResourcesRoot };
         args.AddRange(options);
-        Host = new HeadlessHost(HostOptions.Parse(args));
+        Host = new HeadlessHost(ChimeCall.ChimeCallCommandLine.Parse(LaterWins(args)));
+    }
+
+    /// <summary>
+    /// The command line with an option given twice kept at its last value only, so a test's options
+    /// override a world's defaults (the app refuses an option given twice); --resources adds up.
+    /// </summary>
+    public static List<string> LaterWins(IReadOnlyList<string> args)
+    {
+        var pairs = new List<(string Name, string? Value)>();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var hasValue = args[i].StartsWith("--", StringComparison.Ordinal) && i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal);
+            pairs.Add((args[i], hasValue ? args[++i] : null));
+        }
+        var kept = pairs.Where((p, i) => p.Name == "--resources" || !pairs.Skip(i + 1).Any(later => later.Name == p.Name));
+        return kept.SelectMany(p => p.Value == null ? [p.Name] : new[] { p.Name, p.Value }).ToList();
     }
 
     public HeadlessHost Host { get; }
@@ -58,7 +74,10 @@ public sealed class AppWorld : IDisposable
         Frames(1);
     }
 
-    /// <summary>Runs frames until <paramref name="condition"/> holds or <paramref name="maxSeconds"/> of game time pass; real time passes too (for network answers).</summary>
+    /// <summary>
+    /// Runs frames until <paramref name="condition"/> holds or <paramref name="maxSeconds"/> of game time pass;
+    /// a millisecond of real time passes with each frame, so network answers arrive on a busy machine too.
+    /// </summary>
     public bool RunUntil(Func<bool> condition, double maxSeconds = 10)
     {
         var frames = (int)(maxSeconds / Frame);
@@ -66,7 +85,7 @@ public sealed class AppWorld : IDisposable
         {
             if (condition()) return true;
             Host.StepFrame();
-            if (i % 4 == 0) Thread.Sleep(1);
+            Thread.Sleep(1);
         }
         return condition();
     }

@@ -1,5 +1,4 @@
 // A headless app on the main scene with play-app bundles downloaded from the real content server, and helpers to touch it.
-using System.Net.Http;
 using System.Numerics;
 using System.Text.Json.Nodes;
 using ChimeCall.App;

@@ -18,12 +18,20 @@ public sealed class ServerFixture : IAsyncDisposable
     public string Root { get; }
     public string BaseUrl => Server.BaseUrl;
 
-    public static async Task<ServerFixture> StartAsync(string? sourceRoot = null)
+    /// <summary>Waits (within a bound) until latency faults hold at least <paramref name="count"/> requests: they have reached the server.</summary>
+    public void WaitUntilHeld(int count)
+    {
+        for (var i = 0; i < 4000 && Server.Faults.Held < count; i++) Thread.Sleep(5);
+        Assert.True(Server.Faults.Held >= count, $"{Server.Faults.Held} of {count} requests reached the server");
+    }
+
+    /// <summary>A server over a copy of <paramref name="sourceRoot"/> (the built server folder when null) whose latency faults wait on <paramref name="time"/> (the system's clock when null).</summary>
+    public static async Task<ServerFixture> StartAsync(string? sourceRoot = null, TimeProvider? time = null)
     {
         var work = Path.Combine(Path.GetTempPath(), "chimecall-server", Guid.NewGuid().ToString("N"));
         var root = Path.Combine(work, "root");
         CopyDirectory(sourceRoot ?? AppWorld.ServerRoot, root);
-        var options = new ContentServerOptions { Root = root, DatabasePath = Path.Combine(work, "events.sqlite") };
+        var options = new ContentServerOptions { Root = root, DatabasePath = Path.Combine(work, "events.sqlite"), Time = time ?? TimeProvider.System };
         options.Urls.Add("http://127.0.0.1:0");
         return new ServerFixture(await ContentServerApp.StartAsync(options), root, work);
     }

@@ -1,7 +1,6 @@
 // A headless app whose microphone plays a sound file, with the microphone permission granted, and a frame-by-frame record of the listener's states.
 using ChimeCall.Talking;
 using ChimeCall.Tests.Support;
-using Engine;
 using Engine.Audio;
 
 namespace ChimeCall.Tests.Talking;

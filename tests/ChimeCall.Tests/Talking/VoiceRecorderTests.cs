@@ -1,7 +1,6 @@
 // The voice recorder on a virtual microphone: the microphone choice, the settings, takes found by loudness, manual takes, the clip's age rules, release, and pitched playback.
 using ChimeCall.Talking;
 using ChimeCall.Tests.Support;
-using Engine;
 using Engine.Audio;
 
 namespace ChimeCall.Tests.Talking;

@@ -30,7 +30,7 @@ public class MusicTests
     [Fact]
     public void Every_song_is_planned_to_last_between_30_and_60_seconds()
     {
-        foreach (var (id, tune, _) in MusicPieces.Songs)
+        foreach (var (_, tune, _) in MusicPieces.Songs)
         {
             double seconds = Arranger.Plan(tune, MusicCatalog.MaxSongSeconds).Seconds;
             Assert.InRange(seconds, 30, 60);

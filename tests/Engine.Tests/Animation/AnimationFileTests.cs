@@ -2,7 +2,6 @@
 using Engine.Animation;
 using Engine.Graphics;
 using Engine.Rendering;
-using Xunit;
 
 namespace Engine.Tests.Animation;
 

@@ -2,7 +2,6 @@
 using System.Numerics;
 using Engine.Animation;
 using Engine.Rendering;
-using Xunit;
 
 namespace Engine.Tests.Animation;
 
@@ -15,7 +14,10 @@ public sealed class AnimatorTests
         public void Ping() => Calls.Add("ping");
         public void Count(int n) => Calls.Add("count:" + n);
         public void Say(string text) => Calls.Add("say:" + text);
+        // Reached only by name from an animation event, which may call private methods too.
+#pragma warning disable IDE0051
         private void Hidden(float f) => Calls.Add("hidden:" + f.ToString(System.Globalization.CultureInfo.InvariantCulture));
+#pragma warning restore IDE0051
         public void Boom() => throw new InvalidOperationException("cue failed");
     }
 
@@ -74,7 +76,7 @@ public sealed class AnimatorTests
     public void Events_fire_once_per_pass_at_any_frame_rate(double[] pattern)
     {
         var (rt, animator, cues, _) = Make();
-        using var _rt = rt;
+        using var owned = rt;
         double elapsed = 0;
         var frame = 0;
         // 1.1 s of the looping idle (0.5 s a pass): passes 0, 1 and the start of 2.
@@ -115,7 +117,7 @@ public sealed class AnimatorTests
     public void Normalized_time_passes_1_when_a_state_has_played_through_and_speed_0_freezes_it()
     {
         var (rt, animator, cues, _) = Make();
-        using var _rt = rt;
+        using var owned = rt;
         animator.Play("empty");   // no clip: one second long
         rt.Tick(0.25);
         Assert.Equal("empty", animator.CurrentStateName);
@@ -153,7 +155,7 @@ public sealed class AnimatorTests
     public void Triggers_switch_states_once_wait_for_a_state_that_listens_and_can_be_reset()
     {
         var (rt, animator, _, spark) = Make();
-        using var _rt = rt;
+        using var owned = rt;
         rt.Tick(1 / 60.0);
         animator.SetTrigger("tap");
         rt.Tick(1 / 60.0);
@@ -186,7 +188,7 @@ public sealed class AnimatorTests
     public void Clips_pose_positions_colours_and_child_objects_and_rebind_puts_the_defaults_back()
     {
         var (rt, animator, _, spark) = Make();
-        using var _rt = rt;
+        using var owned = rt;
         var go = animator.GameObject;
         go.Transform.LocalPosition = new Vector3(9, 9, 0);
         var renderer = spark.GetComponent<SpriteRenderer>()!;
@@ -220,7 +222,7 @@ public sealed class AnimatorTests
     public void A_state_started_from_code_shows_its_pose_at_once_even_after_a_rebind()
     {
         var (rt, animator, _, spark) = Make();
-        using var _rt = rt;
+        using var owned = rt;
         rt.Tick(0.3);
         Assert.True(animator.Transform.LocalScale.X > 1.2f);
         // Code runs after the animators in a frame: what it starts must not wait a frame (showing the defaults) to appear.
@@ -237,7 +239,7 @@ public sealed class AnimatorTests
     public void Events_reach_every_component_with_the_method_and_unknown_states_and_receivers_are_logged()
     {
         var (rt, animator, cues, _) = Make();
-        using var _rt = rt;
+        using var owned = rt;
         var second = animator.GameObject.AddComponent<SecondListener>();
         rt.Tick(1 / 60.0);
         Assert.Equal(1, second.Pings);
@@ -259,7 +261,7 @@ public sealed class AnimatorTests
     public void A_new_controller_puts_the_old_ones_properties_back_and_then_leaves_them_alone()
     {
         var (rt, animator, _, _) = Make();
-        using var _rt = rt;
+        using var owned = rt;
         var go = animator.GameObject;
         animator.Play("tap");
         rt.Tick(0.2);

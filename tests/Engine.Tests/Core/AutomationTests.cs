@@ -97,10 +97,10 @@ public class AutomationTests
     }
 
     [Fact]
-    public void The_built_app_answers_over_standard_input_and_output_and_takes_screenshots()
+    public void The_built_demo_program_answers_over_standard_input_and_output_and_takes_screenshots()
     {
         var data = Path.Combine(Path.GetTempPath(), "engine-tests", Guid.NewGuid().ToString("N"));
-        using var app = AppProcess.Start("--data", data, "--resources", Assets, "--scene", "demo/core", "--size", "1536x2048");
+        using var app = AppProcess.StartDemo("--data", data, "--resources", Assets, "--size", "1536x2048");
         Assert.Equal("demo/core", (string)app.Send("""{"cmd":"scene"}""")["scene"]!);
         Assert.Equal(30, (int)app.Send("""{"cmd":"advance","seconds":0.5}""")["frames"]!);
         var shot = Path.Combine(data, "shot.png");
@@ -112,6 +112,6 @@ public class AutomationTests
         Assert.True((bool)app.Send("""{"cmd":"prefs"}""")["ok"]!);
         app.Send("""{"cmd":"quit"}""");
         Assert.Equal(0, app.WaitForExit());
-        Assert.True(File.Exists(Path.Combine(data, "logs", "chimecall.log")));
+        Assert.True(File.Exists(Path.Combine(data, "logs", "engine-demo.log")));
     }
 }

@@ -27,7 +27,7 @@ public class DesktopWindowTests
         using var display = VirtualDisplay.Start();
         var data = Path.Combine(Path.GetTempPath(), "engine-tests", Guid.NewGuid().ToString("N"));
         var options = new[] { "--data", data, "--resources", Assets, "--scene", "demo/core" };
-        using (var app = AppProcess.StartDesktop(display.Name, [.. options, "--size", "540x960"]))
+        using (var app = AppProcess.StartDemoDesktop(display.Name, [.. options, "--size", "540x960"]))
         {
             Assert.Equal(540, (int)WaitForSize(app, 540, 960)["width"]!);
             foreach (var (w, h) in new[] { (960, 540), (800, 800), (540, 960), (700, 900) })
@@ -45,13 +45,13 @@ public class DesktopWindowTests
         Assert.Equal(900, (int)prefs[WindowPlacement.HeightKey]!["int"]!);
 
         // Without --size the next run opens as the last one closed; with it, the option wins.
-        using (var again = AppProcess.StartDesktop(display.Name, options))
+        using (var again = AppProcess.StartDemoDesktop(display.Name, options))
         {
             Assert.Equal(700, (int)WaitForSize(again, 700, 900)["width"]!);
             again.Send("""{"cmd":"quit"}""");
             again.WaitForExit();
         }
-        using (var sized = AppProcess.StartDesktop(display.Name, [.. options, "--size", "600x600"]))
+        using (var sized = AppProcess.StartDemoDesktop(display.Name, [.. options, "--size", "600x600"]))
         {
             Assert.Equal(600, (int)WaitForSize(sized, 600, 600)["height"]!);
             sized.Send("""{"cmd":"quit"}""");

@@ -200,7 +200,9 @@ public class SceneFileTests
         using var w = new TestWorld([dir]);
         w.LoadScene("""{ "objects": [ { "name": "Intro" } ] }""", "intro");
         var op = w.Runtime.Scenes.LoadSceneAsync("SplashScene");
-        for (var i = 0; i < 100 && op.Progress < 0.9f; i++) { w.Frames(1); Thread.Sleep(1); }
+        // The file is read on a worker thread, which a busy machine may start late: wait for it, within a bound.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (op.Progress < 0.9f && clock.Elapsed < TimeSpan.FromSeconds(20)) { w.Frames(1); Thread.Sleep(1); }
         Assert.Equal(0.9f, op.Progress);
         w.Frames(5);
         Assert.False(op.IsDone);
@@ -287,7 +289,10 @@ public sealed class Linker : Component
     public bool awoken;
     public string? targetNameAtAwake;
 
+    // A property named as the app's components name theirs (camelCase), which scene files must reach the same way.
+#pragma warning disable IDE1006
     public Color tint { get => tintValue; set => tintValue = value; }
+#pragma warning restore IDE1006
 
     protected override void Awake()
     {

@@ -167,8 +167,7 @@ public class CameraTests
         var lastUpdate = 0;
         for (var i = 0; i < 150; i++)
         {
-            Thread.Sleep(5);
-            rt.Tick(1 / 60.0);
+            rt.TickAtWindowPace();
             if (!feed.DidUpdateThisFrame) continue;
             pictures.Add(feed.GetPixels());
             lastUpdate = i;

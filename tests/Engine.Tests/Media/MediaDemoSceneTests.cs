@@ -1,6 +1,4 @@
 // The media demo scene run headless: music and tap effects are heard, the video and the virtual camera are shown, the microphone echoes higher.
-using System.Numerics;
-using Engine.Audio;
 using Engine.Demo;
 using Engine.Hosting;
 using Engine.UI;

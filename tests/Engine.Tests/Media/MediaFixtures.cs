@@ -148,4 +148,16 @@ internal static class MediaFixtures
     }
 
     public static AudioSystem Audio(this Runtime rt) => rt.GetOrAddSystem<AudioSystem>();
+
+    /// <summary>
+    /// Ticks one frame and sleeps out the rest of a sixtieth of a second, the pace a window keeps:
+    /// the decoders feeding video and camera pictures run in real time, so ticking faster would starve them.
+    /// </summary>
+    public static void TickAtWindowPace(this Runtime rt)
+    {
+        var start = Stopwatch.GetTimestamp();
+        rt.Tick(1 / 60.0);
+        var rest = TimeSpan.FromSeconds(1 / 60.0) - Stopwatch.GetElapsedTime(start);
+        if (rest > TimeSpan.Zero) Thread.Sleep(rest);
+    }
 }

@@ -2,7 +2,6 @@
 using System.Numerics;
 using Engine.Particles;
 using Engine.Tests.Rendering;
-using Xunit;
 
 namespace Engine.Tests.Particles;
 

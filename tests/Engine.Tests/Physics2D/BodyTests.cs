@@ -2,7 +2,6 @@
 using System.Numerics;
 using Engine.Physics2D;
 using Engine.Tweening;
-using Xunit;
 using static Engine.Tests.Physics2D.PhysicsTestKit;
 
 namespace Engine.Tests.Physics2D;

@@ -1,7 +1,6 @@
 // Collision and trigger notifications: one enter for a box coming to rest, trigger counts, exits on disable.
 using System.Numerics;
 using Engine.Physics2D;
-using Xunit;
 using static Engine.Tests.Physics2D.PhysicsTestKit;
 
 namespace Engine.Tests.Physics2D;

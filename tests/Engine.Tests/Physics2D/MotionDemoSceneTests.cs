@@ -1,12 +1,10 @@
 // The 2D demo scene's motion pieces: the pop-in tween, the hopping animator and its event, bursts and stacking boxes.
-using System.Numerics;
 using Engine.Animation;
 using Engine.Demo;
 using Engine.Particles;
 using Engine.Physics2D;
 using Engine.Rendering;
 using Engine.Tests.Support;
-using Xunit;
 
 namespace Engine.Tests.Physics2D;
 

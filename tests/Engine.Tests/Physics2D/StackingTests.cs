@@ -4,8 +4,6 @@ using System.Numerics;
 using Engine.Physics2D;
 using Engine.Tweening;
 using Engine.UI;
-using Xunit;
-using static Engine.Tests.Physics2D.PhysicsTestKit;
 
 namespace Engine.Tests.Physics2D;
 

@@ -1,9 +1,7 @@
 // Renders the 2D demo scene headless at portrait and landscape sizes and drives its widgets.
-using Engine;
 using Engine.Demo;
 using Engine.Hosting;
 using Engine.UI;
-using Xunit;
 
 namespace Engine.Tests.Rendering;
 

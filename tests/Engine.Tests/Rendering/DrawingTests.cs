@@ -1,10 +1,8 @@
 // What the render system puts on screen: placement, sorting, canvases, tint, flips, uploads, failures.
 using System.Numerics;
-using Engine;
 using Engine.Graphics;
 using Engine.Rendering;
 using Engine.UI;
-using Xunit;
 
 namespace Engine.Tests.Rendering;
 

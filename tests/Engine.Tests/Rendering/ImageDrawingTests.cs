@@ -1,9 +1,7 @@
 // UI images on screen: raw images with UV rectangles, sliced borders, filled shares.
 using System.Numerics;
-using Engine;
 using Engine.Graphics;
 using Engine.UI;
-using Xunit;
 
 namespace Engine.Tests.Rendering;
 

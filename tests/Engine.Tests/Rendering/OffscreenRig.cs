@@ -1,5 +1,4 @@
 // A runtime with an offscreen device and render system, for tests that look at drawn pixels.
-using Engine;
 using Engine.Graphics;
 using Engine.Rendering;
 

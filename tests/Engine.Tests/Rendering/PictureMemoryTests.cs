@@ -1,7 +1,6 @@
 // Pictures from built files keep their file's bytes and decode on demand; the asset cache lets large assets go once unused.
 using System.Runtime.CompilerServices;
 using Engine.Graphics;
-using Xunit;
 
 namespace Engine.Tests.Rendering;
 

@@ -1,7 +1,6 @@
 // Picture pixels: coordinates, PNG round trip, decoding, bilinear resize and frame updates.
 using Engine.Graphics;
 using SkiaSharp;
-using Xunit;
 
 namespace Engine.Tests.Rendering;
 

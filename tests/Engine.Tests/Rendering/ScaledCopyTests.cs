@@ -1,9 +1,7 @@
 // Pictures drawn at a steady size other than their own go through a resized copy on the software renderer.
 using System.Numerics;
-using Engine;
 using Engine.Graphics;
 using Engine.UI;
-using Xunit;
 
 namespace Engine.Tests.Rendering;
 

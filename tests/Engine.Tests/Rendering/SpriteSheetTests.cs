@@ -1,7 +1,5 @@
 // Loading pictures as textures, sprites and sheets from resource folders.
-using Engine;
 using Engine.Graphics;
-using Xunit;
 
 namespace Engine.Tests.Rendering;
 

@@ -1,9 +1,7 @@
 // Turned pictures on the software renderer are drawn from turned copies: the renderer's own turn at the nearest angle step.
 using System.Numerics;
-using Engine;
 using Engine.Graphics;
 using Engine.Rendering;
-using Xunit;
 
 namespace Engine.Tests.Rendering;
 

@@ -1,9 +1,7 @@
 // Video frames given as YUV planes: the renderer's YUV texture shows the same colours code reads, and writing RGBA pixels takes over.
 using System.Numerics;
-using Engine;
 using Engine.Graphics;
 using Engine.UI;
-using Xunit;
 
 namespace Engine.Tests.Rendering;
 

@@ -1,4 +1,4 @@
-// Runs the built app as a child process and talks to it over the automation protocol (the app tests link this file too).
+// Runs the built app (or the engine's demo program) as a child process and talks to it over the automation protocol (the app tests link this file too).
 using System.Diagnostics;
 using System.Text.Json.Nodes;
 
@@ -17,15 +17,24 @@ public sealed class AppProcess : IDisposable
     }
 
     /// <summary>Starts the app headless with automation; extra options follow.</summary>
-    public static AppProcess Start(params string[] options) => Start(true, null, options);
+    public static AppProcess Start(params string[] options) => Start(AppDll(), true, null, options);
 
     /// <summary>Starts the app in a real window on <paramref name="display"/> (an X display such as ":5"), with automation.</summary>
-    public static AppProcess StartDesktop(string display, params string[] options) =>
-        Start(false, new Dictionary<string, string> { ["DISPLAY"] = display, ["SDL_VIDEODRIVER"] = "x11", ["SDL_AUDIODRIVER"] = "dummy" }, options);
+    public static AppProcess StartDesktop(string display, params string[] options) => Start(AppDll(), false, Desktop(display), options);
 
-    private static AppProcess Start(bool headless, IReadOnlyDictionary<string, string>? environment, string[] options)
+    /// <summary>Starts another build of a program (by its .dll) headless with automation.</summary>
+    public static AppProcess StartBuild(string dll, params string[] options) => Start(dll, true, null, options);
+
+    /// <summary>Starts the engine's demo program (the demo scenes, no app) headless with automation.</summary>
+    public static AppProcess StartDemo(params string[] options) => Start(DemoDll(), true, null, options);
+
+    /// <summary>Starts the engine's demo program in a real window on <paramref name="display"/>, with automation.</summary>
+    public static AppProcess StartDemoDesktop(string display, params string[] options) => Start(DemoDll(), false, Desktop(display), options);
+
+    private static Dictionary<string, string> Desktop(string display) => new() { ["DISPLAY"] = display, ["SDL_VIDEODRIVER"] = "x11", ["SDL_AUDIODRIVER"] = "dummy" };
+
+    private static AppProcess Start(string dll, bool headless, IReadOnlyDictionary<string, string>? environment, string[] options)
     {
-        var dll = AppDll();
         var psi = new ProcessStartInfo("dotnet")
         {
             RedirectStandardInput = true,
@@ -42,11 +51,16 @@ public sealed class AppProcess : IDisposable
     }
 
     /// <summary>The app built in the same configuration as these tests.</summary>
-    public static string AppDll()
+    public static string AppDll() => Built("ChimeCall", "ChimeCall");
+
+    /// <summary>The engine's demo program built in the same configuration as these tests.</summary>
+    public static string DemoDll() => Built("Engine.Demo", "Engine.Demo");
+
+    private static string Built(string project, string assembly)
     {
         var config = AppContext.BaseDirectory.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}") ? "Release" : "Debug";
-        var dll = Path.Combine(RepositoryRoot(), "src", "ChimeCall", "bin", config, "net10.0", "ChimeCall.dll");
-        return File.Exists(dll) ? dll : throw new FileNotFoundException($"build the app first: {dll}");
+        var dll = Path.Combine(RepositoryRoot(), "src", project, "bin", config, "net10.0", assembly + ".dll");
+        return File.Exists(dll) ? dll : throw new FileNotFoundException($"build the solution first: {dll}");
     }
 
     /// <summary>The folder holding ChimeCall.slnx, above the test program (this file is shared by the test projects).</summary>

@@ -1,6 +1,4 @@
 // A runtime for one test: temporary data folder, fixed 60 fps frames, helpers to load scene text.
-using Engine;
-
 namespace Engine.Tests.Support;
 
 public sealed class TestWorld : IDisposable

@@ -2,7 +2,6 @@
 using System.Collections;
 using System.Numerics;
 using Engine.Tweening;
-using Xunit;
 
 namespace Engine.Tests.Tweening;
 

@@ -1,8 +1,6 @@
 // Button press, release and click semantics, interactable state, listeners and tint.
 using System.Numerics;
-using Engine;
 using Engine.UI;
-using Xunit;
 
 namespace Engine.Tests.UI;
 
@@ -28,7 +26,7 @@ public class ButtonTests
     public void ATapGivesPressReleaseClickInOrder()
     {
         var (rig, _, heard) = Make();
-        using var _r = rig;
+        using var owned = rig;
         rig.Tap(OnButton);
         Assert.Equal(["press", "release", "click"], heard);
     }
@@ -58,7 +56,7 @@ public class ButtonTests
     public void SlidingOffBeforeLiftingReleasesWithoutAClick()
     {
         var (rig, _, heard) = Make();
-        using var _r = rig;
+        using var owned = rig;
         rig.Tap(OnButton, releaseAt: OffButton);
         Assert.Equal(["press", "release"], heard);
 
@@ -79,7 +77,7 @@ public class ButtonTests
     public void ATouchThatStartsOffTheButtonAndEndsOnItDoesNothing()
     {
         var (rig, _, heard) = Make();
-        using var _r = rig;
+        using var owned = rig;
         rig.Tap(OffButton, releaseAt: OnButton);
         Assert.Empty(heard);
     }
@@ -88,7 +86,7 @@ public class ButtonTests
     public void NonInteractableButtonsAndLockedGroupsIgnoreTouchesAndShowTheDisabledTint()
     {
         var (rig, button, heard) = Make();
-        using var _r = rig;
+        using var owned = rig;
         button.Interactable = false;
         rig.Tap(OnButton);
         Assert.Empty(heard);
@@ -110,7 +108,7 @@ public class ButtonTests
     public void ThePressedTintLastsWhileTheFingerIsDown()
     {
         var (rig, button, _) = Make();
-        using var _r = rig;
+        using var owned = rig;
         rig.Runtime.Input.FingerDown(0, OnButton.X, OnButton.Y);
         rig.Frame();
         Assert.True(button.IsPressed);
@@ -125,7 +123,7 @@ public class ButtonTests
     public void RemovedListenersAreNotCalledAndAThrowingListenerDoesNotStopTheOthers()
     {
         var (rig, button, heard) = Make();
-        using var _r = rig;
+        using var owned = rig;
         Action extra = () => heard.Add("extra");
         button.OnClick.AddListener(extra);
         button.OnClick.AddListener(() => throw new InvalidOperationException("broken listener"));

@@ -1,8 +1,6 @@
 // Canvas scale arithmetic at the screen sizes the app meets, and how the canvas root follows it.
 using System.Numerics;
-using Engine;
 using Engine.UI;
-using Xunit;
 
 namespace Engine.Tests.UI;
 

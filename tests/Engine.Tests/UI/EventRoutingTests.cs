@@ -1,8 +1,6 @@
 // Which UI object a touch lands on, and what the event system reports about fingers over UI.
 using System.Numerics;
-using Engine;
 using Engine.UI;
-using Xunit;
 
 namespace Engine.Tests.UI;
 

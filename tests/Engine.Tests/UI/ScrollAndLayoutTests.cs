@@ -1,8 +1,6 @@
 // Scroll view dragging, gliding and bounds; grid cell placement and content sizing.
 using System.Numerics;
-using Engine;
 using Engine.UI;
-using Xunit;
 
 namespace Engine.Tests.UI;
 
@@ -38,7 +36,7 @@ public class ScrollAndLayoutTests
     public void TheGridPlacesCellsRowByRowAndTheFitterSizesTheContent()
     {
         var (rig, _, content) = MakeList(ScrollMovement.Clamped, items: 7);
-        using var _r = rig;
+        using var owned = rig;
         // 3 columns, 3 rows: 10 + 3 × 180 + 2 × 20 + 10.
         Assert.Equal(600f, content.Size.Y, 2);
         var cell4 = content.GameObject.FindChild("Cell4")!.RectTransform!;
@@ -59,7 +57,7 @@ public class ScrollAndLayoutTests
     public void DraggingMovesTheContentAndClampedStopsAtTheEnds()
     {
         var (rig, scroll, content) = MakeList(ScrollMovement.Clamped);
-        using var _r = rig;
+        using var owned = rig;
         Assert.Equal(800f, content.Size.Y, 2); // 4 rows
         var start = content.AnchoredPosition.Y;
         rig.Runtime.Input.FingerDown(0, 540, 900);
@@ -84,7 +82,7 @@ public class ScrollAndLayoutTests
     public void AFlickGlidesOnAndSlowsDown()
     {
         var (rig, scroll, content) = MakeList(ScrollMovement.Clamped, items: 30);
-        using var _r = rig;
+        using var owned = rig;
         rig.Runtime.Input.FingerDown(0, 540, 700);
         rig.Frame();
         for (var i = 1; i <= 4; i++) { rig.Runtime.Input.FingerMove(0, 540, 700 + i * 40); rig.Frame(); }
@@ -105,7 +103,7 @@ public class ScrollAndLayoutTests
     public void ElasticContentPulledPastItsEdgeSpringsBack()
     {
         var (rig, _, content) = MakeList(ScrollMovement.Elastic);
-        using var _r = rig;
+        using var owned = rig;
         var start = content.AnchoredPosition.Y;
         rig.Runtime.Input.FingerDown(0, 540, 1000);
         rig.Frame();

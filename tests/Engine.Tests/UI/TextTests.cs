@@ -1,10 +1,7 @@
 // Texts: glyph coverage of the content languages, rasterising only on change, wrapping, missing fonts.
 using System.Numerics;
-using Engine;
-using Engine.Graphics;
 using Engine.Tests.Rendering;
 using Engine.UI;
-using Xunit;
 
 namespace Engine.Tests.UI;
 

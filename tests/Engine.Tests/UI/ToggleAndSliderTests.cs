@@ -1,8 +1,6 @@
 // Toggle value-change semantics and slider value, visuals and touch.
 using System.Numerics;
-using Engine;
 using Engine.UI;
-using Xunit;
 
 namespace Engine.Tests.UI;
 

@@ -1,6 +1,5 @@
 // A runtime with one overlay canvas at 1080 × 1920, and helpers to place UI and touch it.
 using System.Numerics;
-using Engine;
 using Engine.UI;
 
 namespace Engine.Tests.UI;

@@ -5,6 +5,9 @@ namespace ContentBuilder.Art;
 
 public static class Glyphs
 {
+    /// <summary>The tilt of <see cref="Handset"/> that turns it down, as on every hang-up or decline button.</summary>
+    public const float HungUpTilt = 135;
+
     /// <summary>
     /// A telephone handset centred at (cx, cy), about <paramref name="s"/> across, as phones' call buttons
     /// show it: the earpiece at the upper left, the mouthpiece at the lower right, joined by a grip that

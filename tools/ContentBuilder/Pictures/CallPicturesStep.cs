@@ -25,7 +25,7 @@ public sealed class CallPicturesStep : PictureStep
     };
 
     public override string Name => "CallPictures";
-    protected override string Version => "call-6";
+    protected override string Version => "call-7";
 
     public static string ListPath(int button) => $"images/call/callList/list_0{button + 1}";
     public static string CallingPath(CharacterKind kind) => $"images/call/calling/call_{(int)kind}";
@@ -301,7 +301,7 @@ public sealed class CallPicturesStep : PictureStep
         var disc = Kit.Circle(s / 2, s / 2, s * 0.44f);
         Kit.SoftShadow(c, disc, 0, s * 0.03f, s * 0.03f, 90);
         Kit.Shape(c, disc, color, s * 0.035f, Palette.Darker(color, 0.45f), light: 0.5f);
-        var parts = Glyphs.Handset(s / 2, s * 0.5f, s * 0.56f, take ? -22 : 0);
+        var parts = Glyphs.Handset(s / 2, s * 0.5f, s * 0.56f, take ? -22 : Glyphs.HungUpTilt);
         using (var rim = Kit.Stroke(Palette.Darker(color, 0.35f), s * 0.04f))
             foreach (var p in parts) c.DrawPath(p, rim);
         using (var white = Kit.Fill(Palette.White))

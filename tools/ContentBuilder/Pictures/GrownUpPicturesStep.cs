@@ -13,11 +13,11 @@ public sealed class GrownUpPicturesStep : PictureStep
     public static readonly IReadOnlyList<(string Name, SKColor Color)> Icons =
     [
         ("language", Palette.Blue), ("sound", Palette.Orange), ("music", Palette.Pink), ("analytics", Palette.Teal), ("moreapps", Palette.Purple),
-        ("playtime", Palette.Green), ("childlock", Palette.Red),
+        ("playtime", Palette.Green), ("childlock", Palette.Red), ("camera", Palette.Pink),
     ];
 
     public override string Name => "GrownUpPictures";
-    protected override string Version => "grownup-2";
+    protected override string Version => "grownup-3";
 
     public override IReadOnlyList<PictureJob> Jobs()
     {
@@ -66,6 +66,9 @@ public sealed class GrownUpPicturesStep : PictureStep
                 break;
             case "childlock":
                 Glyphs.Padlock(c, cx, cy + g * 0.04f, g, ink, color);
+                break;
+            case "camera":
+                using (var camera = Glyphs.Camera(cx, cy, g * 0.86f)) Kit.Flat(c, camera, ink);
                 break;
             default:
                 Kit.Flat(c, Glyphs.Tiles(cx, cy, g), ink);

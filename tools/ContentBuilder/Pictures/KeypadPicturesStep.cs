@@ -93,7 +93,7 @@ public sealed class KeypadPicturesStep : PictureStep
         Kit.Shape(c, pill, color, h * 0.035f, Palette.Darker(color, 0.45f), light: 0.45f);
         c.Save();
         // Upright, as on a call button, to say hello; turned down, as on a hang-up button, to say bye.
-        var parts = Glyphs.Handset(w / 2f, h * 0.47f, h * 0.7f, hello ? 0 : 135);
+        var parts = Glyphs.Handset(w / 2f, h * 0.47f, h * 0.7f, hello ? 0 : Glyphs.HungUpTilt);
         using (var rim = Kit.Stroke(Palette.Darker(color, 0.35f), h * 0.05f))
             foreach (var p in parts) c.DrawPath(p, rim);
         using (var white = Kit.Fill(Palette.White))

@@ -5,12 +5,15 @@ public sealed class ProgressDisplay
 {
     private readonly TextWriter output;
     private readonly bool interactive;
+    private readonly TimeProvider time;
     private readonly Lock sync = new();
 
-    public ProgressDisplay(TextWriter output, bool interactive)
+    /// <summary><paramref name="time"/> paces the updates (the system's clock unless a test gives its own).</summary>
+    public ProgressDisplay(TextWriter output, bool interactive, TimeProvider? time = null)
     {
         this.output = output;
         this.interactive = interactive;
+        this.time = time ?? TimeProvider.System;
     }
 
     public static ProgressDisplay ForConsole() => new(Console.Out, !Console.IsOutputRedirected);
@@ -27,8 +30,8 @@ public sealed class ProgressDisplay
     {
         private readonly ProgressDisplay display;
         private readonly string name;
-        private readonly DateTime started = DateTime.UtcNow;
-        private DateTime lastShown = DateTime.MinValue;
+        private readonly DateTimeOffset started;
+        private DateTimeOffset lastShown = DateTimeOffset.MinValue;
         private double value;
         private int lastPlainPercent = -1;
 
@@ -36,6 +39,7 @@ public sealed class ProgressDisplay
         {
             this.display = display;
             this.name = name;
+            started = display.time.GetUtcNow();
             if (display.interactive) Show(force: true);
             else lastShown = started; // in logs the first line comes after five seconds, so quick steps print one line
         }
@@ -56,7 +60,7 @@ public sealed class ProgressDisplay
         {
             lock (display.sync)
             {
-                var seconds = (DateTime.UtcNow - started).TotalSeconds;
+                var seconds = (display.time.GetUtcNow() - started).TotalSeconds;
                 var text = $"  {name,-22} {outcome} ({seconds:0.0} s)";
                 if (display.interactive) display.output.Write("\r" + text.PadRight(70) + "\n");
                 else display.output.WriteLine(text);
@@ -67,7 +71,7 @@ public sealed class ProgressDisplay
         private void Show(bool force)
         {
             var percent = (int)Math.Floor(value * 100);
-            var now = DateTime.UtcNow;
+            var now = display.time.GetUtcNow();
             if (display.interactive)
             {
                 if (!force && (now - lastShown).TotalMilliseconds < 100) return;

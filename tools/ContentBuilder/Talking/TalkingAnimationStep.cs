@@ -1,5 +1,4 @@
 // Writes the talking bear's puppet: its object tree as a template, and every animation state as a clip, sampled frame by frame.
-using System.Globalization;
 using System.Text.Json.Nodes;
 using ContentBuilder.Art;
 using ContentBuilder.Packaging;

@@ -3,7 +3,7 @@ namespace ContentBuilder.Video;
 
 public static class WavEnvelope
 {
-    /// <summary>Loudness 0..1 for each of <paramref name="frames"/> frames at <paramref name="fps"/>; null when the file is not PCM16 WAV.</summary>
+    /// <summary>Loudness 0..1 for each video frame at <paramref name="fps"/>; null when the file is not PCM16 WAV.</summary>
     public static float[]? Read(string path, int fps, out double seconds)
     {
         seconds = 0;

@@ -1,6 +1,5 @@
 // The client of the analytics service: its start-up dependency check, event posts and the remote values of the same provider.
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Engine;

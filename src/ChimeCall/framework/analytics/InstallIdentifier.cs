@@ -1,6 +1,6 @@
 // The install's random identifier, kept in the data folder: what the log service gets as the device id (no hardware identifier leaves the device).
-using Engine;
 using ChimeCall.Framework.App;
+using Engine;
 
 namespace ChimeCall.Framework.Analytics;
 

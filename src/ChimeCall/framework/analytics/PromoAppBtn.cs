@@ -1,6 +1,5 @@
 // The home screen's promotion icon: after a grown-up's answer it opens the configured link and reports the tap; it never moves the depths.
 using ChimeCall.App;
-using ChimeCall.Framework.App;
 
 namespace ChimeCall.Framework.Analytics;
 
@@ -9,8 +8,8 @@ public sealed class PromoAppBtn : MainBtn
     /// <summary>Asks a grown-up; the answer is true to go on. The home screen sets it (the kids lock); without one the tap does nothing, so a child alone never leaves the app.</summary>
     public Action<Action<bool>>? grownUpGate;
 
-    /// <summary>Opens an address with the system (checked there); true when it was handed over.</summary>
-    public Func<string, bool> openUrl = url => SchemeHandlers.Current.Open(url);
+    /// <summary>Opens an address through the host (checked there); true when it was handed over.</summary>
+    public Func<string, bool> openUrl = url => Engine.Runtime.Current.Platform.OpenUrl(url);
 
     protected override string CountName => "main_" + (CRMManager.instance?.btn_name ?? "") + "btn";
 

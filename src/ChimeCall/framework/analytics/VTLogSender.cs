@@ -1,6 +1,5 @@
 // Sends framework events to the log service in batches; events it could not deliver wait in the failed-event file for the next batch.
 using System.Collections;
-using System.Globalization;
 using System.Reflection;
 using System.Text;
 using System.Text.Json.Nodes;

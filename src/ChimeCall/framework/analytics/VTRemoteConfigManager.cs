@@ -2,7 +2,6 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using ChimeCall.Framework.App;
 using Engine;
 
 namespace ChimeCall.Framework.Analytics;

@@ -57,6 +57,12 @@ public sealed class BuildSettings
         "max_bytes_bundle_catalog", "max_bytes_event_list", "max_bytes_promotion_list",
     ];
 
+    /// <summary>The keys a command-line option of the same name (dashes for underscores) replaces.</summary>
+    public static IReadOnlyList<string> CommandLineKeys => Overridable;
+
+    /// <summary>The value a key has when the settings file does not give one.</summary>
+    public static string DefaultOf(string key) => Defaults.First(d => d.Key == key).Default;
+
     private static readonly RunState<BuildSettings> current = new(Load);
     private readonly Dictionary<string, string> values;
 

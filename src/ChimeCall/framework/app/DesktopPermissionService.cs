@@ -47,7 +47,13 @@ public sealed class DesktopPermissionService
         var prompt = Prompt ?? VTNativePopupController.ShowPermissionRequest;
         prompt(permission, granted => answer = granted);
         while (answer == null) yield return null;
-        runtime.Preferences.SetInt(AnswerKeyPrefix + permission, answer.Value ? 1 : 0);
+        SetAnswer(permission, answer.Value);
+    }
+
+    /// <summary>Keeps an answer given outside the question (the grown-up corner); presets from the command line still hold.</summary>
+    public void SetAnswer(string permission, bool granted)
+    {
+        runtime.Preferences.SetInt(AnswerKeyPrefix + permission, granted ? 1 : 0);
         runtime.Preferences.Save();
     }
 
@@ -57,19 +63,28 @@ public sealed class DesktopPermissionService
     private void ReadPresets(string setting, bool granted)
     {
         if (!runtime.Options.Settings.TryGetValue(setting, out var list)) return;
-        foreach (var item in list.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        foreach (var item in PresetItems(list))
         {
-            var name = item.ToLowerInvariant() switch
-            {
-                "camera" => AndroidPermissionString.Camera,
-                "mic" or "microphone" or "record" => AndroidPermissionString.Mic,
-                "storage" => AndroidPermissionString.StorageWrite,
-                "storage-read" => AndroidPermissionString.StorageRead,
-                _ => null,
-            };
-            if (name == null) { runtime.Log.Error($"[Error] --{setting}: unknown permission '{item}' (camera, mic, storage)"); continue; }
+            var name = PermissionNamed(item);
+            if (name == null) { runtime.Log.Error($"[Error] --{setting}: unknown permission '{item}' ({PresetNames})"); continue; }
             presetAnswers[name] = granted;
             if (name == AndroidPermissionString.StorageWrite) presetAnswers[AndroidPermissionString.StorageRead] = granted;
         }
     }
+
+    /// <summary>The words --grant and --deny take.</summary>
+    public const string PresetNames = "camera, mic, storage, storage-read";
+
+    /// <summary>The items of a --grant or --deny list ("camera,mic").</summary>
+    public static string[] PresetItems(string list) => list.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+
+    /// <summary>The permission a --grant or --deny word names, or null for a word it does not know.</summary>
+    public static string? PermissionNamed(string word) => word.ToLowerInvariant() switch
+    {
+        "camera" => AndroidPermissionString.Camera,
+        "mic" or "microphone" or "record" => AndroidPermissionString.Mic,
+        "storage" => AndroidPermissionString.StorageWrite,
+        "storage-read" => AndroidPermissionString.StorageRead,
+        _ => null,
+    };
 }

@@ -37,4 +37,6 @@ public abstract class VTPermission
 {
     public abstract System.Collections.IEnumerator corRequestPermission(PermissionType type);
     public abstract PermissionState CheckPermission(PermissionType type);
+    /// <summary>A grown-up's answer from the settings: as if given to the question, and kept.</summary>
+    public abstract void SetAnswer(PermissionType type, bool granted);
 }

@@ -1,6 +1,7 @@
-// The desktop platform variant: data folder, permissions through the app's permission service, test mode, deep link, free disk.
+// The desktop platform variant: data folder, permissions through the app's permission service, test mode, deep links (also from a second launch), free disk.
 using ChimeCall.App;
 using Engine;
+using Engine.Hosting;
 
 namespace ChimeCall.Framework.App;
 
@@ -16,36 +17,10 @@ public sealed class VTDesktopApplication : SceneSingleton<VTDesktopApplication>,
         base.Awake();
         dataPath = Path.Combine(Runtime.DataPath, "DLC", "gals") + Path.DirectorySeparatorChar;
         deepLinkURL = ReadDeepLink(Runtime);
-        Runtime.Screen.FocusChanged += OnFocusChanged;
+        Runtime.Platform.LinkReceived += OnDeepLink;
     }
 
-    /// <summary>A file in the data folder through which a second launch hands its link to the running app.</summary>
-    public const string HandOverFileName = "incoming_deeplink.txt";
-
-    protected override void OnDestroy() => Runtime.Screen.FocusChanged -= OnFocusChanged;
-
-    // Coming back to the front is the resume: take a link handed over while the app was in the background.
-    private void OnFocusChanged(bool focused)
-    {
-        if (!focused) return;
-        var file = Path.Combine(Runtime.DataPath, HandOverFileName);
-        if (!File.Exists(file)) return;
-        try
-        {
-            var text = File.ReadAllText(file).Trim();
-            File.Delete(file);
-            if (text.Length == 0 || text.Length > SchemeHandlers.MaxUrlLength || text.Any(char.IsControl))
-            {
-                Runtime.Log.Error("[Error] handed-over deep link refused");
-                return;
-            }
-            OnDeepLink(text);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Runtime.Log.Error("[Error] handed-over deep link unreadable: " + e.Message);
-        }
-    }
+    protected override void OnDestroy() => Runtime.Platform.LinkReceived -= OnDeepLink;
 
     public string GetDataPath() => dataPath;
 
@@ -99,10 +74,15 @@ public sealed class VTDesktopApplication : SceneSingleton<VTDesktopApplication>,
 
     public string GetDeeplinkURL() => deepLinkURL;
 
-    /// <summary>Takes a new opening address (a second launch handing its link over).</summary>
+    /// <summary>Takes a new opening address (a second launch handing its link over); one that is no plain address is refused.</summary>
     public void OnDeepLink(string url)
     {
-        deepLinkURL = url ?? "";
+        if (OpenTargets.CheckedUrl(url) == null)
+        {
+            Runtime.Log.Error("[Error] deep link refused: " + OpenTargets.Shorten(url));
+            return;
+        }
+        deepLinkURL = url;
     }
 
     public bool CheckAvailableStorageSpace(ulong checkSize) => HasRoomFor(FreeBytes(Runtime.DataPath), checkSize);

@@ -30,4 +30,12 @@ public sealed class VTDesktopPermission : VTPermission
         Preferences.SetInt(type.ToString(), 0);
         Preferences.Save();
     }
+
+    public override void SetAnswer(PermissionType type, bool granted)
+    {
+        if (AndroidPermissionString.For(type) is not { } name) return;
+        DesktopPermissionService.Current.SetAnswer(name, granted);
+        Preferences.SetInt(type.ToString(), 0);
+        Preferences.Save();
+    }
 }

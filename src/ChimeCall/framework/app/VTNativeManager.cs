@@ -24,11 +24,11 @@ public static partial class VTNativeManager
     /// <summary>The operating system's version text.</summary>
     public static string GetOsVersion() => Environment.OSVersion.VersionString;
 
-    /// <summary>True when some installed app handles the address's scheme.</summary>
-    public static bool DetectAppInstalled(string urlscheme) => SchemeHandlers.Current.DefaultHandler(urlscheme) != null;
+    /// <summary>True when some installed app handles the address's scheme (the host asks the system's handler registry).</summary>
+    public static bool DetectAppInstalled(string urlscheme) => Runtime.Current.Platform.HandlerFor(urlscheme) != null;
 
-    /// <summary>Opens the address in the app that handles it; false when none does or it could not be started.</summary>
-    public static bool DetectAppInstalledAndOpen(string urlscheme) => SchemeHandlers.Current.Open(urlscheme);
+    /// <summary>Opens the address in the app that handles it, through the host; false when none does or it could not be started.</summary>
+    public static bool DetectAppInstalledAndOpen(string urlscheme) => Runtime.Current.Platform.OpenUrl(urlscheme);
 
     /// <summary>The machine's product name, else "desktop".</summary>
     public static string GetDeviceModel() => DeviceModelFrom(ReadFirstLine("/sys/devices/virtual/dmi/id/product_name"));

@@ -43,6 +43,8 @@ public sealed class VTPermissionOperator : Component
 
     public static PermissionState CheckPermission(PermissionType type) => vtPermission.CheckPermission(type);
 
+    public static void SetAnswer(PermissionType type, bool granted) => vtPermission.SetAnswer(type, granted);
+
     /// <summary>Runs the request on the operator's object and ends when it has; callers check the state afterwards.</summary>
     public static IEnumerator corPermissionRequest(PermissionType type)
     {

@@ -1,6 +1,7 @@
 // A typed in-memory key-value store for the run.
 using ChimeCall.Framework.App;
 using Engine;
+using Vantor.Util;
 
 namespace Vantor.Util
 {
@@ -9,8 +10,6 @@ namespace Vantor.Util
 
 namespace ChimeCall.Framework.Content
 {
-    using Vantor.Util;
-
     public static class VTRuntimeDataManager
     {
         private sealed class Maps

@@ -77,7 +77,7 @@ public sealed class VTEventPopupModule
 
     /// <summary>A link into this app: its scheme is the app's own (a web address that merely contains the name is not).</summary>
     private bool IsOwnLink(string url) =>
-        selfURLScheme.Length > 0 && SchemeHandlers.CheckedScheme(url) is { } scheme && url.Contains(':') &&
+        selfURLScheme.Length > 0 && Engine.Hosting.OpenTargets.CheckedScheme(url) is { } scheme && url.Contains(':') &&
         string.Equals(scheme, selfURLScheme.TrimEnd(':', '/'), StringComparison.OrdinalIgnoreCase);
 
     private static void OpenURL(JsonObject shown, string id, string url)

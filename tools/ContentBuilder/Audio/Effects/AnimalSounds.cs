@@ -8,7 +8,7 @@ public static class AnimalSounds
     /// <summary>"Woof woof": two short barks, a noisy onset gliding from "oo" to "a" with a falling pitch.</summary>
     public static float[] Dog()
     {
-        float[] Bark(ulong seed) => Vocal.Call(0.28,
+        static float[] Bark(ulong seed) => Vocal.Call(0.28,
             Vocal.Line((0, 380), (0.05, 520), (0.28, 300)),
             Vocal.Glide((0, Vowel.U.Scaled(1.1)), (0.06, Vowel.A.Scaled(1.05)), (0.28, Vowel.O)),
             Vocal.Line((0, 0), (0.015, 1), (0.12, 0.7), (0.28, 0)), breath: 0.3, roughness: 0.4, seed: seed);
@@ -30,7 +30,7 @@ public static class AnimalSounds
     /// <summary>"Quack quack": nasal, buzzy and short.</summary>
     public static float[] Duck()
     {
-        float[] Quack(ulong seed) => Vocal.Call(0.26,
+        static float[] Quack(ulong seed) => Vocal.Call(0.26,
             Vocal.Line((0, 420), (0.1, 460), (0.26, 360)),
             Vocal.Glide((0, new Vowel(700, 1500, 2800, 1, 0.9, 0.5)), (0.26, new Vowel(600, 1300, 2600, 1, 0.8, 0.4))),
             Vocal.Line((0, 0), (0.02, 1), (0.18, 0.8), (0.26, 0)), breath: 0.25, roughness: 0.6, formantQ: 9, seed: seed);
@@ -47,7 +47,7 @@ public static class AnimalSounds
     /// <summary>"Oink oink": short, low, snorty grunts.</summary>
     public static float[] Pig()
     {
-        float[] Oink(ulong seed) => Vocal.Call(0.3,
+        static float[] Oink(ulong seed) => Vocal.Call(0.3,
             Vocal.Line((0, 170), (0.1, 220), (0.3, 150)),
             Vocal.Glide((0, Vowel.O.Scaled(1.1)), (0.15, Vowel.I.Scaled(0.9)), (0.3, new Vowel(300, 1000, 2200, 1, 0.8, 0.3))),
             Vocal.Line((0, 0), (0.03, 1), (0.2, 0.8), (0.3, 0)), breath: 0.35, roughness: 0.8, formantQ: 7, seed: seed);
@@ -127,7 +127,7 @@ public static class AnimalSounds
     /// <summary>An owl: "hoo, hoo-hoo", an almost pure, breathy hoot.</summary>
     public static float[] Owl()
     {
-        float[] Hoo(double len, ulong seed)
+        static float[] Hoo(double len, ulong seed)
         {
             var hoot = Voices.Additive(1, len, [new Partial(1, 1), new Partial(2, 0.08), new Partial(3, 0.02)],
                 Vocal.Line((0, 0), (len * 0.25, 1), (len * 0.7, 0.8), (len, 0)),
@@ -148,7 +148,7 @@ public static class AnimalSounds
     /// <summary>A chick: tiny high "peep peep peep".</summary>
     public static float[] Chick()
     {
-        float[] Peep() => Fx.Glide(0.13, 0.06, (0, 2800), (0.04, 3400), (0.13, 2700));
+        static float[] Peep() => Fx.Glide(0.13, 0.06, (0, 2800), (0.04, 3400), (0.13, 2700));
         return Fx.Sequence(0.8, (0, Peep(), 1.0), (0.22, Peep(), 0.9), (0.44, Peep(), 0.95));
     }
 

@@ -52,7 +52,7 @@ public static class VehicleSounds
     /// <summary>A steam train whistle: a breathy chord that slides into pitch, "whoo-whoo".</summary>
     public static float[] TrainWhistle()
     {
-        float[] Whoo(double gate, ulong seed)
+        static float[] Whoo(double gate, ulong seed)
         {
             double[] chord = [494, 587, 740];
             double length = gate + 0.15;
@@ -145,7 +145,7 @@ public static class VehicleSounds
     /// <summary>"Ring ring": a bicycle bell, struck twice, with its metallic partials.</summary>
     public static float[] BicycleBell()
     {
-        float[] Ring()
+        static float[] Ring()
         {
             var partials = new Partial[] { new(1, 1, 0.5), new(2.32, 0.5, 0.3), new(3.9, 0.2, 0.15), new(5.6, 0.06, 0.08) };
             return Voices.Additive(2000, 0.9, partials, t => Envelopes.Strike(t, 0.001, 10) * (1 + 0.3 * Math.Sin(2 * Math.PI * 18 * t)));

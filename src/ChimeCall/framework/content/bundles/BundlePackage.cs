@@ -1,6 +1,5 @@
 // The asset-bundle package: catalogue, verified downloads into the on-disk cache, and loading assets out of cached archives.
 using System.Collections.Concurrent;
-using System.Net.Http;
 using System.Security.Cryptography;
 using ChimeCall.Framework.App;
 using Engine;

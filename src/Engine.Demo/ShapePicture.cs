@@ -8,7 +8,7 @@ public enum DemoShape { RoundedBox, Disc }
 
 /// <summary>
 /// Lets demo scenes show shapes without any built content: on wake it draws a picture of
-/// <see cref="Width"/> × <see cref="Height"/> world units (100 pixels per unit) with a darker rim,
+/// <c>width</c> × <c>height</c> world units (100 pixels per unit) with a darker rim,
 /// and puts it on the object's <see cref="SpriteRenderer"/> (made if missing).
 /// </summary>
 public sealed class ShapePicture : Component
@@ -18,7 +18,7 @@ public sealed class ShapePicture : Component
     public float width = 1f;
     public float height = 1f;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         var renderer = GetComponent<SpriteRenderer>() ?? GameObject.AddComponent<SpriteRenderer>();
         renderer.Sprite = Draw(shape, fill, Math.Max(4, (int)MathF.Round(width * 100)), Math.Max(4, (int)MathF.Round(height * 100)));

@@ -10,7 +10,7 @@ public sealed class PopIn : Component
     public float duration = 0.5f;
     public float rest = 1.5f;
 
-    protected internal override void Start() => StartStep(Pop());
+    protected override void Start() => StartStep(Pop());
 
     private IEnumerator Pop()
     {

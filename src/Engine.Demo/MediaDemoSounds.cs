@@ -15,7 +15,7 @@ public sealed class MediaDemoSounds : Component, IPointerClickHandler
     public float MusicVolume { get; set; } = 0.5f;
     public int Taps { get; private set; }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         Music ??= MediaDemoTones.Tune();
         Effect ??= MediaDemoTones.Pop();

@@ -11,9 +11,9 @@ public sealed class DemoCameraFit : Component
     public float ReferenceHalfHeight { get; set; } = 9.6f;
     public float ReferenceHalfWidth { get; set; } = 5.4f;
 
-    protected internal override void Awake() => Update();
+    protected override void Awake() => Update();
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (GetComponent<Camera>() is not { } camera) return;
         var aspect = (float)Runtime.Screen.Width / Math.Max(1, Runtime.Screen.Height);

@@ -21,7 +21,7 @@ public sealed class ShapeSprite : Component
     /// <summary>Sizes the image to the picture's own size.</summary>
     public bool NativeSize { get; set; }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         Sprite? sprite = null;
         if (!string.IsNullOrEmpty(Picture) && Runtime.Resources.Exists(Picture)) sprite = Runtime.Resources.Load<Sprite>(Picture);

@@ -15,7 +15,7 @@ public sealed class DemoControls : Component
     public SpriteRenderer? Star { get; set; }
     public int Taps { get; private set; }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         TapButton?.OnClick.AddListener(OnTap);
         SpinToggle?.OnValueChanged.AddListener(OnSpin);

@@ -1,8 +1,7 @@
 // A private freedesktop handler registry for tests: chosen URL schemes open a script that writes the address it got into a marker file.
-using ChimeCall.Framework.App;
-using Engine;
+using Engine.Hosting;
 
-namespace ChimeCall.Tests.Support;
+namespace Engine.Tests.Support;
 
 public sealed class PrivateSchemeRegistry : IDisposable
 {
@@ -30,10 +29,11 @@ public sealed class PrivateSchemeRegistry : IDisposable
 
     public static bool HasXdgUtils => File.Exists("/usr/bin/xdg-mime") && File.Exists("/usr/bin/xdg-open");
 
-    /// <summary>Makes the runtime's native bridge look schemes up in this registry only.</summary>
-    public SchemeHandlers Use(Runtime runtime)
+    /// <summary>Gives the runtime a platform that looks schemes up in this registry only and really starts their handler.</summary>
+    public PlatformServices Use(Runtime runtime)
     {
-        var handlers = new SchemeHandlers();
+        var platform = new PlatformServices(runtime.Log, launches: true);
+        var handlers = platform.Opener;
         handlers.Environment["HOME"] = root;
         handlers.Environment["XDG_CONFIG_HOME"] = Path.Combine(root, "config");
         handlers.Environment["XDG_DATA_HOME"] = Path.Combine(root, "data");
@@ -41,8 +41,8 @@ public sealed class PrivateSchemeRegistry : IDisposable
         handlers.Environment["XDG_DATA_DIRS"] = Path.Combine(root, "empty");
         handlers.Environment["XDG_CURRENT_DESKTOP"] = "";
         handlers.Environment["DISPLAY"] = ":99";
-        SchemeHandlers.SetCurrent(runtime, handlers);
-        return handlers;
+        runtime.Platform = platform;
+        return platform;
     }
 
     /// <summary>An empty folder (a PATH on which no program is found).</summary>

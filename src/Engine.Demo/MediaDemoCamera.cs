@@ -13,7 +13,7 @@ public sealed class MediaDemoCamera : Component
 
     public CameraFeed? Feed => feed;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         var cameras = Runtime.GetOrAddSystem<CameraSystem>();
         if (cameras.Devices.Count == 0) cameras.AddVirtualDevices();
@@ -23,10 +23,10 @@ public sealed class MediaDemoCamera : Component
         feed.Play();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (feed?.Texture != null && GetComponent<RawImage>() is { } image) image.Texture = feed.Texture;
     }
 
-    protected internal override void OnDestroy() => feed?.Stop();
+    protected override void OnDestroy() => feed?.Stop();
 }

@@ -15,7 +15,7 @@ public sealed class MediaDemoVideo : Component
     /// <summary>A resource tried when no clip is set, so the demo shows the generated content where it has been built.</summary>
     public string ClipPath { get; set; } = "";
 
-    protected internal override void Start()
+    protected override void Start()
     {
         player = GetComponent<VideoPlayer>() ?? GameObject.AddComponent<VideoPlayer>();
         player.IsLooping = true;
@@ -36,7 +36,7 @@ public sealed class MediaDemoVideo : Component
         making = Task.Run(() => MakeVideo(ffmpeg));
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (player == null) return;
         if (making is { IsCompleted: true })

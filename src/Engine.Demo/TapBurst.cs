@@ -9,12 +9,12 @@ public sealed class TapBurst : Component
     /// <summary>Gives the burst the demo's star picture when it has no sprite of its own.</summary>
     public bool stars = true;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (stars && GetComponent<ParticleBurst>() is { Sprite: null } burst) burst.Sprite = DemoShapes.Get(ShapeKind.Star, 64);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (GetComponent<ParticleBurst>() is not { } burst || Camera.Main is not { } camera) return;
         foreach (var touch in Input.Touches)

@@ -8,7 +8,7 @@ public sealed class Spinner : Component
 {
     public float degreesPerSecond = 90f;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var e = Transform.LocalEulerAngles;
         Transform.LocalEulerAngles = e with { Z = (e.Z + degreesPerSecond * Time.DeltaTime) % 360f };
@@ -23,11 +23,11 @@ public sealed class TapCounter : Component
     public int seconds;
     public static int instances;
 
-    protected internal override void Awake() => instances++;
+    protected override void Awake() => instances++;
 
-    protected internal override void Start() => StartStep(CountSeconds());
+    protected override void Start() => StartStep(CountSeconds());
 
-    protected internal override void Update()
+    protected override void Update()
     {
         foreach (var t in Input.Touches)
             if (t.Phase == TouchPhase.Began)

@@ -17,7 +17,7 @@ public sealed class DemoGrid : Component
 
     public int Count { get; set; } = 16;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         for (var i = 0; i < Count; i++)
         {

@@ -5,12 +5,12 @@ namespace Engine.Demo;
 
 public sealed class DemoCanvasFit : Component
 {
-    protected internal override void Update()
+    protected override void Update()
     {
         if (GetComponent<CanvasScaler>() is not { } scaler) return;
         var t = (float)Runtime.Screen.Width / Math.Max(1, Runtime.Screen.Height);
         scaler.MatchWidthOrHeight = t > 0.6f ? 1f : 0f;
     }
 
-    protected internal override void Awake() => Update();
+    protected override void Awake() => Update();
 }

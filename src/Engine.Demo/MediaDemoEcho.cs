@@ -23,7 +23,7 @@ public sealed class MediaDemoEcho : Component
     public float MeterWidth { get; set; } = 640;
     public float Level { get; private set; }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         recording = Microphone.Start("", true, Seconds, Rate);
         if (recording == null) return;
@@ -37,7 +37,7 @@ public sealed class MediaDemoEcho : Component
         voice.OutputAudioMixerGroup = high;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (recording == null || voice == null) return;
         var written = Microphone.GetPosition("");
@@ -69,5 +69,5 @@ public sealed class MediaDemoEcho : Component
         if (Meter != null) Meter.SizeDelta = new System.Numerics.Vector2(MeterWidth * Math.Max(0.04f, Level), Meter.SizeDelta.Y);
     }
 
-    protected internal override void OnDestroy() => Microphone.End("");
+    protected override void OnDestroy() => Microphone.End("");
 }
