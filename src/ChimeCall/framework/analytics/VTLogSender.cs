@@ -23,13 +23,13 @@ public static class VTLogSender
     private static readonly RunState<FailedEventFile> failedFile = new(OpenFailedFile);
     private static readonly RunState<PostOrder> postOrder = new(_ => new PostOrder());
 
-    /// <summary>The answer of the batch asked last in a run; the next batch posts once it has come.</summary>
+    /// <summary>The post of the batch asked last in a run; the next batch posts once it has gone out.</summary>
     private sealed class PostOrder
     {
         public Task Last = Task.CompletedTask;
     }
 
-    /// <summary>How long a batch waits for the one before it to be answered before it posts anyway.</summary>
+    /// <summary>How long a batch waits for the one before it to post before it posts anyway.</summary>
     private static readonly TimeSpan PostOrderWait = TimeSpan.FromSeconds(30);
 
     public static bool isUserDataSetted => user.Current.isUserDataSetted;
@@ -127,12 +127,13 @@ public static class VTLogSender
             }
             var (claim, batch, body) = prepared.Result;
 
-            // Batches post one after another, so the server gets the events in the order they happened.
+            // A batch posts after the one asked before it has posted (both may then wait for their
+            // answers at once), so the server gets the events in the order they happened.
             yield return Task.WhenAny(previous, Task.Delay(PostOrderWait));
             var request = WebRequest.Post(BuildSettings.Current.LogUrl, body, ContentType);
             request.Send(runtime);
-            yield return request;
             posted.TrySetResult();
+            yield return request;
 
             Task<bool> settled;
             if (request.IsConnectionError || request.Error.Length > 0 || request.ResponseCode != 200)
