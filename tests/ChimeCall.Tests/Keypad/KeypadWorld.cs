@@ -1,6 +1,5 @@
 // A headless app on the main scene with the keypad template registered, and touch helpers in screen pixels.
 using System.Numerics;
-using ChimeCall.App;
 using ChimeCall.Phone;
 using ChimeCall.Tests.Support;
 using Engine;
@@ -22,19 +21,10 @@ public sealed class KeypadWorld : IDisposable
     /// </summary>
     public KeypadWorld(string language = "en", string size = "1080x1920", string? server = null, params string[] extra)
     {
-        AutoCall.ResetFlags();
-        SwipeTest.curState = 0;
-        SwipeTest.swipeStep = null;
         KeyPadDepth.curState = 0;
         KeyPadDepth.scrollStep = null;
-        var args = new List<string> { "--language", language, "--country", "US", "--size", size };
-        args.AddRange(PlayApps.Options("keypad", server));
-        args.AddRange(extra);
-        World = new AppWorld(args.ToArray());
-        Runtime.Log.LineWritten += line => { lock (log) log.Add(line.Text); };
-        PlayApps.Register(World, "keypad", server);
-        Runtime.Scenes.LoadScene("MainScene");
-        World.Frames(3);
+        World = AppWorld.AtHome(["--language", language, "--country", "US", "--size", size, .. PlayApps.Options("keypad", server), .. extra],
+            log, w => PlayApps.Register(w, "keypad", server));
     }
 
     public AppWorld World { get; }

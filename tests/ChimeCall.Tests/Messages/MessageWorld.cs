@@ -1,6 +1,5 @@
 // A headless main scene with virtual cameras, opened on the message screen from its home icon, and touch helpers in screen pixels.
 using System.Numerics;
-using ChimeCall.App;
 using ChimeCall.Phone;
 using ChimeCall.Photos;
 using ChimeCall.Tests.Support;
@@ -16,16 +15,8 @@ public sealed class MessageWorld : IDisposable
     /// <summary>The camera permission is granted unless <paramref name="permission"/> says "deny".</summary>
     public MessageWorld(string size = "1080x1920", string permission = "grant", params string[] extra)
     {
-        AutoCall.ResetFlags();
-        SwipeTest.curState = 0;
-        SwipeTest.swipeStep = null;
         MessageDepth.curState = 0;
-        var args = new List<string> { "--camera", "virtual", "--" + permission, "camera", "--language", "en", "--country", "US", "--size", size };
-        args.AddRange(extra);
-        World = new AppWorld(args.ToArray());
-        Runtime.Log.LineWritten += line => { lock (log) log.Add(line.Text); };
-        Runtime.Scenes.LoadScene("MainScene");
-        World.Frames(3);
+        World = AppWorld.AtHome(["--camera", "virtual", "--" + permission, "camera", "--language", "en", "--country", "US", "--size", size, .. extra], log);
     }
 
     public AppWorld World { get; }

@@ -34,6 +34,23 @@ public sealed class AppWorld : IDisposable
         return kept.SelectMany(p => p.Value == null ? [p.Name] : new[] { p.Name, p.Value }).ToList();
     }
 
+    /// <summary>
+    /// The app on its main scene at home: the home screen's class-wide state reset, every log line added to
+    /// <paramref name="log"/> (under its lock), and <paramref name="beforeScene"/> run before the scene loads.
+    /// </summary>
+    public static AppWorld AtHome(IEnumerable<string> options, List<string> log, Action<AppWorld>? beforeScene = null)
+    {
+        ChimeCall.Phone.AutoCall.ResetFlags();
+        ChimeCall.App.SwipeTest.curState = 0;
+        ChimeCall.App.SwipeTest.swipeStep = null;
+        var world = new AppWorld(options.ToArray());
+        world.Runtime.Log.LineWritten += line => { lock (log) log.Add(line.Text); };
+        beforeScene?.Invoke(world);
+        world.Runtime.Scenes.LoadScene("MainScene");
+        world.Frames(3);
+        return world;
+    }
+
     public HeadlessHost Host { get; }
     public Runtime Runtime => Host.Runtime;
     public string DataPath { get; }

@@ -1,7 +1,5 @@
 // A headless app on the main scene with the talking template registered, touch helpers, and what the screen played.
 using System.Numerics;
-using ChimeCall.App;
-using ChimeCall.Phone;
 using ChimeCall.Talking;
 using ChimeCall.Tests.Support;
 using Engine;
@@ -19,17 +17,8 @@ public sealed class TalkingWorld : IDisposable
     /// </summary>
     public TalkingWorld(string size = "1080x1920", string? server = null, params string[] options)
     {
-        AutoCall.ResetFlags();
-        SwipeTest.curState = 0;
-        SwipeTest.swipeStep = null;
-        var args = new List<string> { "--language", "en", "--country", "US", "--size", size };
-        args.AddRange(PlayApps.Options("talking", server));
-        args.AddRange(options);
-        World = new AppWorld(args.ToArray());
-        Runtime.Log.LineWritten += line => { lock (log) log.Add(line.Text); };
-        PlayApps.Register(World, "talking", server);
-        Runtime.Scenes.LoadScene("MainScene");
-        World.Frames(3);
+        World = AppWorld.AtHome(["--language", "en", "--country", "US", "--size", size, .. PlayApps.Options("talking", server), .. options],
+            log, w => PlayApps.Register(w, "talking", server));
     }
 
     public AppWorld World { get; }
