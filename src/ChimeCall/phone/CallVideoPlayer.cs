@@ -14,8 +14,8 @@ namespace ChimeCall.Phone;
 /// <summary>
 /// The song decides how long a call lasts, whatever the video's length; the video's own sound
 /// track stays muted. The first call of a run plays the file its set-up opened, later calls open
-/// the file when they start playing (<see cref="isOpenFile"/>). The songs are decoded in the
-/// background (eight half-minute songs take more than a second), so the home screen does not stall.
+/// the file when they start playing (<see cref="isOpenFile"/>). A call's song is decoded in the
+/// background while the call rings and let go when the call ends, so no song stays in memory at home.
 /// </summary>
 public sealed class CallVideoPlayer : Component, ILangugaeChangeable
 {
@@ -41,15 +41,19 @@ public sealed class CallVideoPlayer : Component, ILangugaeChangeable
 
     public VideoPlayer? videoPlayer;
     public AudioSource? audioSource;
-    public List<AudioClip> audioClips = new();
+    /// <summary>One entry per song of the content language, in button order; a clip set here plays instead of loading the song.</summary>
+    public List<AudioClip?> audioClips = new();
     public bool isOpenFile;
     public GameObject? go_swipeTest;
 
-    // The songs being decoded for the content language; a language change replaces the load.
-    private Task<List<AudioClip>>? loadingSongs;
+    // The content language's songs by resource path, in button order. A song is decoded only for its
+    // call (half a minute of samples is about 10 MB), so the home screen holds none of them.
+    private List<string> songPaths = new();
+    private Task<AudioClip?>? songLoad;
+    private int songLoadIndex = -1;
 
-    /// <summary>The content language's songs are in <see cref="audioClips"/>.</summary>
-    public bool SongsLoaded => loadingSongs == null;
+    /// <summary>The resource paths of the content language's songs, in button order.</summary>
+    public IReadOnlyList<string> SongPaths => songPaths;
 
     /// <summary>The call video of clip <paramref name="clipName"/>: the English copy serves every language.</summary>
     public static string VideoFilePath(string clipName) =>
@@ -58,33 +62,36 @@ public sealed class CallVideoPlayer : Component, ILangugaeChangeable
     protected override void Start()
     {
         go_swipeTest = GameObject.Find("SwipeTest");
-        LoadSongs();
+        ListSongs();
         audioSource = GetComponent<AudioSource>();
         videoPlayer = GetComponent<VideoPlayer>();
         if (!first.Current.player.IsAlive()) first.Current.player = this;
     }
 
-    /// <summary>Starts decoding the content language's songs; they are appended in the order the folder lists them (the button order).</summary>
-    private void LoadSongs()
+    /// <summary>Lists the content language's songs in the order the folder lists them (the button order); nothing is decoded yet.</summary>
+    private void ListSongs()
     {
         var folder = VTResourceLoader.GetCombineResourcePath(SongFolder, VTLanguageManager.ContentsLanguage);
+        songPaths = Runtime.Resources.PathsIn(folder);
+        audioClips = songPaths.Select(_ => (AudioClip?)null).ToList();
+        songLoad = null;
+        songLoadIndex = -1;
+    }
+
+    public void LangugaeChange() => ListSongs();
+
+    /// <summary>Starts decoding song <paramref name="n"/> in the background (a song takes a good part of a second), unless it is set or already loading.</summary>
+    private void PrepareSong(int n)
+    {
+        if (n < 0 || n >= songPaths.Count || audioClips[n] != null || (songLoad != null && songLoadIndex == n)) return;
+        var path = songPaths[n];
         var resources = Runtime.Resources;
-        loadingSongs = Task.Run(() => resources.LoadAll<AudioClip>(folder));
+        songLoadIndex = n;
+        songLoad = Task.Run(() => resources.Load<AudioClip>(path));
     }
 
-    protected override void Update()
-    {
-        if (loadingSongs is not { IsCompleted: true } done) return;
-        loadingSongs = null;
-        if (done.IsCompletedSuccessfully) audioClips.AddRange(done.Result);
-        else Log.Error($"[Error] the call songs could not be loaded: {done.Exception?.InnerException?.Message}");
-    }
-
-    public void LangugaeChange()
-    {
-        audioClips.Clear();
-        LoadSongs();
-    }
+    private static int SongIndex(string clipName) =>
+        int.TryParse(clipName, NumberStyles.Integer, CultureInfo.InvariantCulture, out var parsed) ? parsed : -1;
 
     /// <summary>Points the player at the clip's video; the first call also opens it here, well before it plays.</summary>
     public IEnumerator corVideoSyncSetup(string clipName)
@@ -92,6 +99,8 @@ public sealed class CallVideoPlayer : Component, ILangugaeChangeable
         if (videoPlayer == null) yield break;
         videoPlayer.Url = VideoFilePath(clipName);
         if (!isOpenFile) videoPlayer.Prepare();
+        // The song decodes while the call rings.
+        PrepareSong(SongIndex(clipName));
     }
 
     /// <summary>Starts the video (opening it first on every call after the first) and the song step.</summary>
@@ -112,10 +121,18 @@ public sealed class CallVideoPlayer : Component, ILangugaeChangeable
     private IEnumerator SongStep(string clipName)
     {
         Runtime.Screen.SleepTimeout = ScreenInfo.NeverSleep;
-        // A call in the first second of a run may come before its song is decoded.
-        while (!SongsLoaded) yield return null;
-        var n = int.TryParse(clipName, NumberStyles.Integer, CultureInfo.InvariantCulture, out var parsed) ? parsed : -1;
+        var n = SongIndex(clipName);
         var clip = n >= 0 && n < audioClips.Count ? audioClips[n] : null;
+        if (clip == null)
+        {
+            PrepareSong(n);
+            if (songLoad is { } load && songLoadIndex == n)
+            {
+                while (!load.IsCompleted) yield return null;
+                if (load.IsCompletedSuccessfully) clip = load.Result;
+                else Log.Error($"[Error] the song of call {clipName} could not be loaded: {load.Exception?.InnerException?.Message}");
+            }
+        }
         var waited = 0f;
         while (videoPlayer != null && !videoPlayer.IsPlaying && waited < VideoStartWait)
         {
@@ -146,6 +163,10 @@ public sealed class CallVideoPlayer : Component, ILangugaeChangeable
     {
         videoPlayer?.Clear();
         audioSource?.Stop();
+        // The song goes with the call, so its samples can be let go.
+        if (audioSource != null) audioSource.Clip = null;
+        songLoad = null;
+        songLoadIndex = -1;
         StopAllSteps();
         PauseCallCamera();
     }

@@ -88,19 +88,23 @@ public sealed class ResourceStore : IAssetSource
     /// <summary>Every asset of type <typeparamref name="T"/> directly in <paramref name="folder"/>, in ordinal file-name order.</summary>
     public List<T> LoadAll<T>(string folder) where T : Asset
     {
+        var result = new List<T>();
+        foreach (var p in PathsIn(folder))
+            if (Load<T>(p) is { } asset) result.Add(asset);
+        return result;
+    }
+
+    /// <summary>The resource paths directly in <paramref name="folder"/>, in ordinal file-name order (the order <see cref="LoadAll{T}"/> loads them), without loading anything.</summary>
+    public List<string> PathsIn(string folder)
+    {
         folder = Normalize(folder);
-        List<string> paths;
         lock (gate)
         {
-            paths = Index().Where(kv => ParentOf(kv.Key) == folder)
+            return Index().Where(kv => ParentOf(kv.Key) == folder)
                 .Select(kv => (kv.Key, File: Path.GetFileName(kv.Value[0].FullPath)))
                 .OrderBy(p => p.File, StringComparer.Ordinal)
                 .Select(p => p.Key).ToList();
         }
-        var result = new List<T>();
-        foreach (var p in paths)
-            if (Load<T>(p) is { } asset) result.Add(asset);
-        return result;
     }
 
     public string Describe() => "resources " + string.Join(", ", roots);

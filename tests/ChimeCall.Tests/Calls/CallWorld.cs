@@ -37,7 +37,7 @@ public sealed class CallWorld : IDisposable
         }
         Runtime.Scenes.LoadScene("MainScene");
         Frames(3);
-        Assert.True(RunUntil(() => CallVideoPlayer.instance?.SongsLoaded == true, 20), "the call songs did not load");
+        Assert.Equal(8, CallVideoPlayer.instance?.SongPaths.Count);
     }
 
     public HeadlessHost Host { get; }

@@ -33,6 +33,25 @@ public sealed class VideoCallTests
 
     private static void Press(CallWorld w, int n) => w.Tap(w.Button(n));
 
+    [Fact]
+    public void A_call_decodes_only_its_own_song_and_lets_it_go_when_the_call_ends()
+    {
+        using var data = new DataFolder();
+        using var w = WithVideos(data, 8.0);
+        w.OpenList();
+        // Nothing of the songs is held at home or in the list.
+        Assert.All(w.Player.audioClips, Assert.Null);
+        Assert.Null(w.Player.audioSource!.Clip);
+        Press(w, 2);
+        Assert.True(w.RunUntil(() => w.Player.audioSource!.IsPlaying, 20), "the song did not start");
+        Assert.StartsWith(w.Player.SongPaths[2] + ".", w.Player.audioSource!.Clip!.SourcePath);
+        Assert.All(w.Player.audioClips, Assert.Null);
+        w.Back();
+        w.Seconds(0.6);
+        Assert.Equal(1, SwipeTest.curState);
+        Assert.Null(w.Player.audioSource!.Clip);
+    }
+
     [Theory]
     [InlineData(1.0)]
     [InlineData(8.0)]
@@ -166,7 +185,7 @@ public sealed class VideoCallTests
         using var data = new DataFolder();
         using var w = WithVideos(data, 2.0);
         w.OpenList();
-        Assert.All(w.Player.audioClips, c => Assert.Contains("/res-en/songs/", c.SourcePath));
+        Assert.All(w.Player.SongPaths, p => Assert.Contains("/res-en/songs/", p));
         Assert.Contains("/res-en/", w.Button(3).GetComponent<Engine.UI.Image>()!.Sprite!.SourcePath);
         w.Back();
         w.Seconds(0.6);
@@ -174,9 +193,8 @@ public sealed class VideoCallTests
         // The language menu sets the language and tells every screen that reloads on a change.
         VTLanguageManager.ContentsLanguage = SystemLanguage.Korean;
         foreach (var screen in Objects.FindObjectsOfType<ILangugaeChangeable>()) screen.LangugaeChange();
-        Assert.True(w.RunUntil(() => w.Player.SongsLoaded, 20));
-        Assert.Equal(8, w.Player.audioClips.Count);
-        Assert.All(w.Player.audioClips, c => Assert.Contains("/res-ko/songs/", c.SourcePath));
+        Assert.Equal(8, w.Player.SongPaths.Count);
+        Assert.All(w.Player.SongPaths, p => Assert.Contains("/res-ko/songs/", p));
         Assert.Contains("/res-en/", w.Button(3).GetComponent<Engine.UI.Image>()!.Sprite!.SourcePath);
         w.OpenList();
         Assert.All(Enumerable.Range(0, 8), n => Assert.Contains("/res-ko/", w.Button(n).GetComponent<Engine.UI.Image>()!.Sprite!.SourcePath));
