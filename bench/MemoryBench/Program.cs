@@ -113,6 +113,9 @@ public static class Program
             Console.WriteLine(smaps);
             Process.Start("/bin/bash", $"-c \"awk '/^[0-9a-f]+-[0-9a-f]+ /{{name=$6}} /^Rss:/{{rss[name]+=$2}} END{{for(n in rss) print rss[n], n}}' /proc/{app.Id}/smaps | sort -rn | head -25\"")!.WaitForExit();
         }
+        // A heap dump of what play left (MEMORYBENCH_HEAPDUMP names dotnet-gcdump or dotnet-dump; both take "collect -p -o"), to find the holders.
+        if (Environment.GetEnvironmentVariable("MEMORYBENCH_HEAPDUMP") is { } dumpTool)
+            Process.Start(dumpTool, ["collect", "-p", app.Id.ToString(CultureInfo.InvariantCulture), "-o", Path.Combine(Path.GetTempPath(), $"memorybench-{app.Id}.dump")])!.WaitForExit();
         var managed = Managed(app);
         Report(app, "after play");
 

@@ -105,7 +105,14 @@ public sealed class DeviceCam : Component
     /// <summary>Keeps the showing image on the feed's picture, which exists from the first camera frame on.</summary>
     protected override void Update()
     {
-        if (!curRawImage.IsAlive() || webcamTexture?.Texture is not { } picture || curRawImage.Texture == picture) return;
+        // Once the screen that showed the feed is gone the camera goes off (the next screen that
+        // shows it plays it again): no camera runs, nor holds its pictures, while the child is home.
+        if (!curRawImage.IsAlive())
+        {
+            if (webcamTexture is { IsPlaying: true } idle) idle.Stop();
+            return;
+        }
+        if (webcamTexture?.Texture is not { } picture || curRawImage.Texture == picture) return;
         curRawImage.Texture = picture;
         curRawImage.Enabled = true;
     }
