@@ -70,6 +70,32 @@ public sealed class CameraScreenTests
     }
 
     [Fact]
+    public void The_camera_goes_off_at_home_and_comes_back_with_its_picture_when_the_screen_opens_again()
+    {
+        using var world = new CameraWorld();
+        world.HomeWithPhotoApp();
+        world.OpenCameraScreen();
+        var feed = CameraWorld.Cam.webcamTexture!;
+        world.World.Frames(2);
+        Assert.True(feed.IsPlaying);
+
+        world.BackKey();
+        Assert.Equal(0, SwipeTest.curState);
+        Assert.False(feed.IsPlaying);
+        var received = feed.FramesReceived;
+        world.World.Seconds(1);
+        Assert.Equal(received, feed.FramesReceived);
+
+        world.OpenCameraScreen();
+        world.World.Frames(3);
+        Assert.True(feed.IsPlaying);
+        Assert.True(feed.FramesReceived > received);
+        var view = GameObject.Find(PhotoDepth.CameraViewName)!.GetComponent<RawImage>()!;
+        Assert.Same(feed.Texture, view.Texture);
+        Assert.True(view.Enabled);
+    }
+
+    [Fact]
     public void With_the_camera_denied_the_shutter_and_the_switch_do_nothing()
     {
         using var world = new CameraWorld(permission: "deny");
