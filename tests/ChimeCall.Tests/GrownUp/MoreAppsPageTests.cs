@@ -43,7 +43,8 @@ public sealed class MoreAppsPageTests
         var page = Page!;
         Assert.Equal(5, page.placed.Count(p => p.Shown));
         Assert.Equal(3 * 743 + 50, page.GridLength());
-        Assert.False(GameObject.Find("PortraitCanvas/Loading")?.ActiveSelf ?? false);
+        // The loading sign shows for at least 0.3 s, so a quick load may still show it for a moment.
+        Assert.True(g.World.RunUntil(() => !(GameObject.Find("PortraitCanvas/Loading")?.ActiveSelf ?? false), 1), "the loading sign stayed");
 
         g.Tap("PortraitCanvas/Title Bar/Btn_back");
         g.World.Frames(3);
