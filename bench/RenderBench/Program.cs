@@ -16,13 +16,24 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        // RenderBench [frames] [runs] [--text]: --text times only text rasters.
+        // RenderBench [frames] [runs] [--text | --scene]: --text times only text rasters; --scene draws
+        // only the turning scene (nothing else runs), for a profiler.
         var numbers = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToArray();
         var frames = numbers.Length > 0 ? int.Parse(numbers[0], CultureInfo.InvariantCulture) : 600;
         var runs = numbers.Length > 1 ? int.Parse(numbers[1], CultureInfo.InvariantCulture) : 5;
         if (args.Contains("--text"))
         {
             TextRasters.Run(runs);
+            return 0;
+        }
+        if (args.Contains("--scene"))
+        {
+            for (var run = 1; run <= runs; run++)
+            {
+                var r = RunOnce(frames, turning: true);
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"run {run}: frame median {r.MedianMs:0.000} ms = engine {r.EngineMs:0.000} ms (draw submission {r.SubmitMs:0.000}) + software pixel fill {r.PresentMs:0.000} ms"));
+            }
             return 0;
         }
         Console.WriteLine($"RenderBench: 500 sprites (100 of them turning), 100 texts, 50 UI images; {frames} frames offscreen at {Width} x {Height}; {runs} runs, each: " +
