@@ -113,7 +113,7 @@ public sealed unsafe class DrawContext
         // software too; skewed ones (rotation under non-uniform scale) go through triangles.
         if (MathF.Abs(Vector2.Dot(across, down)) > 1e-3f * w * h)
         {
-            if ((handle = Prepare(texture, ref color, out _)) == null) return;
+            if ((handle = Prepare(texture, ref color, out _, out _)) == null) return;
             DrawCalls++;
             var d = a + across + down;
             Span<SDL_Vertex> v = stackalloc SDL_Vertex[4];
@@ -150,15 +150,15 @@ public sealed unsafe class DrawContext
                 SDL_SetTextureAlphaModFloat(copy, 1);
                 SDL_SetTextureBlendMode(copy, copyOpaque ? SDL_BlendMode.SDL_BLENDMODE_NONE : SDL_BlendMode.SDL_BLENDMODE_BLEND);
                 var whole = new SDL_FRect { x = 0, y = 0, w = dst.w, h = dst.h };
-                SDL_RenderTexture(device.Renderer, copy, &whole, &dst);
+                Copy(copy, whole, dst, Color.White, copyOpaque);
                 return;
             }
-            if ((handle = Prepare(texture, ref color, out _)) == null) return;
+            if ((handle = Prepare(texture, ref color, out _, out var opaque)) == null) return;
             DrawCalls++;
             // Only the part in view is handed on: the software renderer scales a whole picture
             // before it clips, which for a backdrop many screens wide costs most of a frame.
             if (!ClipToView(ref src, ref dst)) return;
-            SDL_RenderTexture(device.Renderer, handle, &src, &dst);
+            Copy(handle, src, dst, color, opaque);
             return;
         }
         // A turned rectangle keeps its whole-pixel size as it turns (the renderer cuts sizes to whole
@@ -167,7 +167,7 @@ public sealed unsafe class DrawContext
         var height = WholePixels(h);
         if (width <= 0 || height <= 0) return;
         dst = new SDL_FRect { x = centre.X - width / 2f, y = centre.Y - height / 2f, w = width, h = height };
-        if ((handle = Prepare(texture, ref color, out bakedTint)) == null) return;
+        if ((handle = Prepare(texture, ref color, out bakedTint, out var copied)) == null) return;
         DrawCalls++;
         var flip = SDL_FlipMode.SDL_FLIP_NONE;
         if (mirrored)
@@ -177,7 +177,7 @@ public sealed unsafe class DrawContext
             else flip = SDL_FlipMode.SDL_FLIP_VERTICAL;
         }
         else if (MathF.Abs(MathF.Abs(degrees) - 180f) < 0.01f) { flip = SDL_FlipMode.SDL_FLIP_HORIZONTAL_AND_VERTICAL; degrees = 0; }
-        if (degrees == 0 && flip == SDL_FlipMode.SDL_FLIP_NONE) SDL_RenderTexture(device.Renderer, handle, &src, &dst);
+        if (degrees == 0 && flip == SDL_FlipMode.SDL_FLIP_NONE) Copy(handle, src, dst, color, copied);
         else if (!device.IsSoftware || !device.UseTurnedCopies || !DrawTurnedCopy(texture, bakedTint, src, dst, degrees, flip, color))
             SDL_RenderTextureRotated(device.Renderer, handle, &src, &dst, degrees, null, flip);
     }
@@ -185,15 +185,16 @@ public sealed unsafe class DrawContext
     /// <summary>
     /// The device texture to draw <paramref name="texture"/> with, tinted by <paramref name="color"/>:
     /// a baked copy of a steady tint (the colour then becomes white; <paramref name="bakedTint"/> says
-    /// which tint) or modulation; copied without blending when nothing in it is see-through. Null when
-    /// the picture cannot be drawn.
+    /// which tint) or modulation; copied without blending (<paramref name="opaque"/>) when nothing in
+    /// it is see-through. Null when the picture cannot be drawn.
     /// </summary>
-    private SDL_Texture* Prepare(Texture2D texture, ref Color color, out uint bakedTint)
+    private SDL_Texture* Prepare(Texture2D texture, ref Color color, out uint bakedTint, out bool opaque)
     {
         bakedTint = TextureCache.Untinted;
+        opaque = false;
         var handle = device.Textures.Get(texture);
         if (handle == null) return null;
-        var opaque = color.A >= 1f && device.Textures.IsOpaque(texture);
+        opaque = color.A >= 1f && device.Textures.IsOpaque(texture);
         if (color != Color.White && device.Textures.GetTinted(texture, color) is var baked && baked != null)
         {
             handle = baked;
@@ -220,9 +221,44 @@ public sealed unsafe class DrawContext
         // The renderer places a turned rectangle by its top-left cut to whole pixels.
         var from = new SDL_FRect { x = 0, y = 0, w = copy.Width, h = copy.Height };
         var to = new SDL_FRect { x = (int)dst.x + copy.X, y = (int)dst.y + copy.Y, w = copy.Width, h = copy.Height };
-        SDL_RenderTexture(device.Renderer, copy.Handle, &from, &to);
+        Copy(copy.Handle, from, to, color, false);
         return true;
     }
+
+    /// <summary>
+    /// Draws the <paramref name="src"/> pixels of a prepared device texture (tinted by <paramref name="color"/>,
+    /// copied or blended) onto <paramref name="dst"/>: offscreen, a one-to-one copy with no tint goes
+    /// straight onto the surface (the renderer's own pixels, without its slow see-through blend); the
+    /// rest goes to the renderer.
+    /// </summary>
+    private void Copy(SDL_Texture* handle, SDL_FRect src, SDL_FRect dst, Color color, bool copied)
+    {
+        if (device.DrawsDirectly && (int)src.w == (int)dst.w && (int)src.h == (int)dst.h && Untinted(color) && BlitDirectly(handle, src, dst, copied)) return;
+        SDL_RenderTexture(device.Renderer, handle, &src, &dst);
+    }
+
+    /// <summary>False when the texture's pixels cannot be read (it was uploaded for the renderer alone, or holds video planes).</summary>
+    private bool BlitDirectly(SDL_Texture* handle, SDL_FRect src, SDL_FRect dst, bool copied)
+    {
+        IntPtr pixels;
+        int pitch;
+        if (handle->format != SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888 || !SDL_LockTexture(handle, null, &pixels, &pitch)) return false;
+        // The software renderer hands out the texture's own pixels, which stay where they are.
+        SDL_UnlockTexture(handle);
+        // What was queued before must land first.
+        SDL_FlushRenderer(device.Renderer);
+        var target = device.Surface;
+        var screen = new SDL_Rect { x = 0, y = 0, w = target->w, h = target->h };
+        var clip = clips.TryPeek(out var c) ? Intersect(c, screen) : screen;
+        // The renderer cuts the rectangles' corners to whole pixels toward zero.
+        var source = new SDL_Rect { x = (int)src.x, y = (int)src.y, w = (int)src.w, h = (int)src.h };
+        SurfaceBlitter.Blit((uint*)pixels, pitch, handle->w, handle->h, source, (uint*)target->pixels, target->pitch, clip, (int)dst.x, (int)dst.y, !copied);
+        device.DirectBlitCount++;
+        return true;
+    }
+
+    /// <summary>Whether the renderer would see this tint as none (every channel rounds to full).</summary>
+    private static bool Untinted(Color c) => c.R * 255f >= 254.5f && c.G * 255f >= 254.5f && c.B * 255f >= 254.5f && c.A * 255f >= 254.5f;
 
     /// <summary>A size in pixels as the renderer takes it (cut to whole pixels), except that a hair below a whole pixel counts as that pixel.</summary>
     private static int WholePixels(float size)

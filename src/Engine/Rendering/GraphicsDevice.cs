@@ -36,6 +36,19 @@ public sealed unsafe class GraphicsDevice : IDisposable
     public TurnedCopyCache TurnedCopies => Textures.Turned;
     /// <summary>Whether turned pictures go through <see cref="TurnedCopies"/> when the pixels are filled in software (benchmarks and tests switch it off to compare).</summary>
     public bool UseTurnedCopies { get; set; } = true;
+    /// <summary>
+    /// Whether one-to-one copies are drawn straight onto the offscreen surface by <see cref="SurfaceBlitter"/>
+    /// (the renderer's own pixels, several times faster for see-through pictures). Benchmarks and tests
+    /// switch it off to compare; set it before anything is drawn, since pictures are uploaded for it.
+    /// </summary>
+    public bool UseDirectBlits { get; set; } = true;
+    internal bool DrawsDirectly => window == null && UseDirectBlits;
+    /// <summary>How many copies have gone straight onto the surface (tests and benchmarks read it).</summary>
+    public long DirectBlitCount { get; internal set; }
+    /// <summary>How pictures are uploaded: as streaming textures where the engine reads their pixels back for its own blits.</summary>
+    internal SDL_TextureAccess PictureAccess => DrawsDirectly ? SDL_TextureAccess.SDL_TEXTUREACCESS_STREAMING : SDL_TextureAccess.SDL_TEXTUREACCESS_STATIC;
+    /// <summary>The offscreen surface the renderer draws into (null for a window).</summary>
+    internal SDL_Surface* Surface => surface;
     /// <summary>The uploaded copies of pictures drawn on this device.</summary>
     public TextureCache Textures { get; }
 

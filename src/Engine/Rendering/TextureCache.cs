@@ -78,7 +78,7 @@ public sealed unsafe class TextureCache
         {
             handle = yuv
                 ? SDL_CreateTexture(device.Renderer, SDL_PixelFormat.SDL_PIXELFORMAT_IYUV, SDL_TextureAccess.SDL_TEXTUREACCESS_STREAMING, texture.Width, texture.Height)
-                : SDL_CreateTexture(device.Renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, SDL_TextureAccess.SDL_TEXTUREACCESS_STATIC, texture.Width, texture.Height);
+                : SDL_CreateTexture(device.Renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, device.PictureAccess, texture.Width, texture.Height);
             if (handle == null)
             {
                 // Too large for the device, or the device is gone: say so once per picture, draw nothing.
@@ -151,7 +151,7 @@ public sealed unsafe class TextureCache
         }
         if (!askedLastFrame.Contains(key)) return null;
         if (e != null) { SDL_DestroyTexture(e.Handle); tinted.Remove(key); }
-        var handle = SDL_CreateTexture(device.Renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, SDL_TextureAccess.SDL_TEXTUREACCESS_STATIC, texture.Width, texture.Height);
+        var handle = SDL_CreateTexture(device.Renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, device.PictureAccess, texture.Width, texture.Height);
         if (handle == null) return null;
         SDL_SetTextureBlendMode(handle, SDL_BlendMode.SDL_BLENDMODE_BLEND);
         SDL_SetTextureScaleMode(handle, texture.FilterMode == FilterMode.Point ? SDL_ScaleMode.SDL_SCALEMODE_NEAREST : SDL_ScaleMode.SDL_SCALEMODE_LINEAR);
@@ -190,7 +190,7 @@ public sealed unsafe class TextureCache
         var pixels = PixelOps.ResizeBledRegion(bled, texture.Width, texture.Height, source, width, height);
         if (key.Tint != Untinted) MultiplyTint(pixels, key.Tint);
         // A picture whose pixels change every frame (a counting text) keeps its copy's texture: same key, same size.
-        var handle = e != null ? e.Handle : SDL_CreateTexture(device.Renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, SDL_TextureAccess.SDL_TEXTUREACCESS_STATIC, width, height);
+        var handle = e != null ? e.Handle : SDL_CreateTexture(device.Renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, device.PictureAccess, width, height);
         if (handle == null) return null;
         SDL_SetTextureScaleMode(handle, SDL_ScaleMode.SDL_SCALEMODE_NEAREST);
         fixed (byte* p = pixels) SDL_UpdateTexture(handle, null, (IntPtr)p, width * 4);

@@ -213,7 +213,7 @@ public sealed unsafe class TurnedCopyCache
         if (x1 < 0) (x0, y0, x1, y1) = (0, 0, 0, 0);
         var w = x1 - x0 + 1;
         var h = y1 - y0 + 1;
-        var texture = SDL_CreateTexture(device.Renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, SDL_TextureAccess.SDL_TEXTUREACCESS_STATIC, w, h);
+        var texture = SDL_CreateTexture(device.Renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, device.PictureAccess, w, h);
         if (texture == null) return null;
         SDL_SetTextureBlendMode(texture, SDL_BlendMode.SDL_BLENDMODE_BLEND);
         SDL_SetTextureScaleMode(texture, SDL_ScaleMode.SDL_SCALEMODE_NEAREST);
