@@ -16,8 +16,8 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        // RenderBench [frames] [runs] [--text | --scene]: --text times only text rasters; --scene draws
-        // only the turning scene (nothing else runs), for a profiler.
+        // RenderBench [frames] [runs] [--text | --scene [--renderer-blits]]: --text times only text rasters; --scene
+        // draws only the turning scene (nothing else runs), for a profiler; --renderer-blits leaves one-to-one copies to the renderer.
         var numbers = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToArray();
         var frames = numbers.Length > 0 ? int.Parse(numbers[0], CultureInfo.InvariantCulture) : 600;
         var runs = numbers.Length > 1 ? int.Parse(numbers[1], CultureInfo.InvariantCulture) : 5;
@@ -30,9 +30,9 @@ public static class Program
         {
             for (var run = 1; run <= runs; run++)
             {
-                var r = RunOnce(frames, turning: true);
+                var r = RunOnce(frames, turning: true, directBlits: !args.Contains("--renderer-blits"));
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"run {run}: frame median {r.MedianMs:0.000} ms = engine {r.EngineMs:0.000} ms (draw submission {r.SubmitMs:0.000}) + software pixel fill {r.PresentMs:0.000} ms"));
+                    $"run {run}: frame median {r.MedianMs:0.000} ms (process CPU {r.CpuMsPerFrame:0.000}) = engine {r.EngineMs:0.000} ms (draw submission {r.SubmitMs:0.000}) + software pixel fill {r.PresentMs:0.000} ms"));
             }
             return 0;
         }
@@ -89,11 +89,12 @@ public static class Program
         return sorted[sorted.Length / 2];
     }
 
-    private static Result RunOnce(int frames, bool turning, bool turnedCopies = true, bool changeTexts = false)
+    private static Result RunOnce(int frames, bool turning, bool turnedCopies = true, bool changeTexts = false, bool directBlits = true)
     {
         using var runtime = new Runtime(new RuntimeOptions { ScreenWidth = Width, ScreenHeight = Height });
         using var device = GraphicsDevice.Offscreen(Width, Height);
         device.UseTurnedCopies = turnedCopies;
+        device.UseDirectBlits = directBlits;
         var renderer = new RenderSystem(device) { DrawEveryFrame = true };
         runtime.AddSystem(renderer);
         var texts = BuildScene(turning);
