@@ -113,7 +113,8 @@ public sealed unsafe class DrawContext
         // software too; skewed ones (rotation under non-uniform scale) go through triangles.
         if (MathF.Abs(Vector2.Dot(across, down)) > 1e-3f * w * h)
         {
-            if ((handle = Prepare(texture, ref color, out _, out _)) == null) return;
+            if ((handle = Prepare(texture, ref color, out _, out var blocks)) == null) return;
+            Apply(handle, color, blocks);
             DrawCalls++;
             var d = a + across + down;
             Span<SDL_Vertex> v = stackalloc SDL_Vertex[4];
@@ -146,9 +147,6 @@ public sealed unsafe class DrawContext
                 && device.Textures.GetScaled(texture, source, (int)dst.w, (int)dst.h, color, out var copyOpaque) is var copy && copy != null)
             {
                 DrawCalls++;
-                SDL_SetTextureColorModFloat(copy, 1, 1, 1);
-                SDL_SetTextureAlphaModFloat(copy, 1);
-                SDL_SetTextureBlendMode(copy, copyOpaque ? SDL_BlendMode.SDL_BLENDMODE_NONE : SDL_BlendMode.SDL_BLENDMODE_BLEND);
                 var whole = new SDL_FRect { x = 0, y = 0, w = dst.w, h = dst.h };
                 Copy(copy, whole, dst, Color.White, copyOpaque);
                 return;
@@ -179,14 +177,18 @@ public sealed unsafe class DrawContext
         else if (MathF.Abs(MathF.Abs(degrees) - 180f) < 0.01f) { flip = SDL_FlipMode.SDL_FLIP_HORIZONTAL_AND_VERTICAL; degrees = 0; }
         if (degrees == 0 && flip == SDL_FlipMode.SDL_FLIP_NONE) Copy(handle, src, dst, color, copied);
         else if (!device.IsSoftware || !device.UseTurnedCopies || !DrawTurnedCopy(texture, bakedTint, src, dst, degrees, flip, color))
+        {
+            Apply(handle, color, copied);
             SDL_RenderTextureRotated(device.Renderer, handle, &src, &dst, degrees, null, flip);
+        }
     }
 
     /// <summary>
     /// The device texture to draw <paramref name="texture"/> with, tinted by <paramref name="color"/>:
     /// a baked copy of a steady tint (the colour then becomes white; <paramref name="bakedTint"/> says
-    /// which tint) or modulation; copied without blending (<paramref name="opaque"/>) when nothing in
-    /// it is see-through. Null when the picture cannot be drawn.
+    /// which tint) or modulation; to be copied without blending (<paramref name="opaque"/>) when nothing
+    /// in it is see-through. Null when the picture cannot be drawn. The renderer's state for it is set
+    /// by <see cref="Apply"/>, only when the renderer draws it.
     /// </summary>
     private SDL_Texture* Prepare(Texture2D texture, ref Color color, out uint bakedTint, out bool opaque)
     {
@@ -201,10 +203,14 @@ public sealed unsafe class DrawContext
             bakedTint = TextureCache.Pack(color);
             color = Color.White;
         }
-        Tint(handle, color);
-        // A picture with no transparent pixel drawn at full alpha is copied, not blended: much cheaper in software.
-        SDL_SetTextureBlendMode(handle, opaque ? SDL_BlendMode.SDL_BLENDMODE_NONE : SDL_BlendMode.SDL_BLENDMODE_BLEND);
         return handle;
+    }
+
+    /// <summary>Sets the tint and blending the renderer draws a device texture with; a picture with no see-through pixel at full alpha is copied, not blended (much cheaper in software).</summary>
+    private static void Apply(SDL_Texture* handle, Color color, bool opaque)
+    {
+        Tint(handle, color);
+        SDL_SetTextureBlendMode(handle, opaque ? SDL_BlendMode.SDL_BLENDMODE_NONE : SDL_BlendMode.SDL_BLENDMODE_BLEND);
     }
 
     /// <summary>
@@ -217,7 +223,6 @@ public sealed unsafe class DrawContext
         var (step, _) = TurnedCopyCache.Quantize(degrees);
         var key = new TurnedCopyCache.TurnKey(texture, texture.Version, tint, (int)src.x, (int)src.y, (int)src.w, (int)src.h, (int)dst.w, (int)dst.h, step, flip);
         if (device.TurnedCopies.Get(key) is not { } copy) return false;
-        Tint(copy.Handle, color);
         // The renderer places a turned rectangle by its top-left cut to whole pixels.
         var from = new SDL_FRect { x = 0, y = 0, w = copy.Width, h = copy.Height };
         var to = new SDL_FRect { x = (int)dst.x + copy.X, y = (int)dst.y + copy.Y, w = copy.Width, h = copy.Height };
@@ -234,6 +239,7 @@ public sealed unsafe class DrawContext
     private void Copy(SDL_Texture* handle, SDL_FRect src, SDL_FRect dst, Color color, bool copied)
     {
         if (device.DrawsDirectly && (int)src.w == (int)dst.w && (int)src.h == (int)dst.h && Untinted(color) && BlitDirectly(handle, src, dst, copied)) return;
+        Apply(handle, color, copied);
         SDL_RenderTexture(device.Renderer, handle, &src, &dst);
     }
 
