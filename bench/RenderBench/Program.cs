@@ -16,14 +16,26 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        // RenderBench [frames] [runs] [--text | --scene [--renderer-blits]]: --text times only text rasters; --scene
-        // draws only the turning scene (nothing else runs), for a profiler; --renderer-blits leaves one-to-one copies to the renderer.
+        // RenderBench [frames] [runs] [--text | --scene [--renderer-blits] | --pixels FILE]: --text times only text rasters;
+        // --scene draws only the turning scene (nothing else runs), for a profiler; --renderer-blits leaves one-to-one
+        // copies to the renderer; --pixels writes the turning scene's last frame as RGBA bytes.
         var numbers = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToArray();
         var frames = numbers.Length > 0 ? int.Parse(numbers[0], CultureInfo.InvariantCulture) : 600;
         var runs = numbers.Length > 1 ? int.Parse(numbers[1], CultureInfo.InvariantCulture) : 5;
         if (args.Contains("--text"))
         {
             TextRasters.Run(runs);
+            return 0;
+        }
+        if (Array.IndexOf(args, "--pixels") is var at and >= 0 && at + 1 < args.Length)
+        {
+            // The turning scene's last frame as RGBA bytes, to compare two builds' pictures byte for byte.
+            using var runtime = new Runtime(new RuntimeOptions { ScreenWidth = Width, ScreenHeight = Height });
+            using var device = GraphicsDevice.Offscreen(Width, Height);
+            runtime.AddSystem(new RenderSystem(device) { DrawEveryFrame = true });
+            BuildScene(turning: true);
+            for (var i = 0; i < frames; i++) runtime.Tick(1 / 60.0);
+            File.WriteAllBytes(args[at + 1], device.ReadPixels());
             return 0;
         }
         if (args.Contains("--scene"))
