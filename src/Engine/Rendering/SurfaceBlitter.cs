@@ -6,7 +6,7 @@ namespace Engine.Rendering;
 
 /// <summary>
 /// The software renderer blends see-through pixels of a one-to-one copy one at a time, which is
-/// most of a busy frame. This blitter gives the same bytes eight pixels at a time: clear pixels
+/// most of a busy frame. This blitter gives the same bytes many pixels at a time: clear pixels
 /// leave the target as it is, opaque ones replace it, and the others mix each colour channel as
 /// <c>d + ((s − d) · a &gt;&gt; 8)</c> on channels packed two to a word (the renderer's own
 /// arithmetic) and leave the target opaque. A copy without blending copies rows. Pixels are
@@ -51,6 +51,34 @@ internal static unsafe class SurfaceBlitter
     internal static void BlendRow(uint* from, uint* to, int count)
     {
         var i = 0;
+        // Sixteen pixels at a time where the processor has 512-bit vectors, then eight, then one by one:
+        // the same arithmetic at each width.
+        if (Vector512.IsHardwareAccelerated)
+        {
+            var outer = Vector512.Create(0x00FF00FFu);
+            var middle = Vector512.Create(0x0000FF00u);
+            var opaque = Vector512.Create(0xFF000000u);
+            var full = Vector512.Create(255u);
+            for (; i <= count - 16; i += 16)
+            {
+                var s = Vector512.Load(from + i);
+                var a = Vector512.ShiftRightLogical(s, 24);
+                if (a == Vector512<uint>.Zero) continue;
+                if (a == full)
+                {
+                    s.Store(to + i);
+                    continue;
+                }
+                var d = Vector512.Load(to + i);
+                var d1 = d & outer;
+                d1 = (d1 + Vector512.ShiftRightLogical(((s & outer) - d1) * a, 8)) & outer;
+                var d2 = d & middle;
+                d2 = (d2 + Vector512.ShiftRightLogical(((s & middle) - d2) * a, 8)) & middle;
+                var mixed = d1 | d2 | opaque;
+                var kept = Vector512.ConditionalSelect(Vector512.Equals(a, full), s, mixed);
+                Vector512.ConditionalSelect(Vector512.Equals(a, Vector512<uint>.Zero), d, kept).Store(to + i);
+            }
+        }
         if (Vector256.IsHardwareAccelerated)
         {
             var outer = Vector256.Create(0x00FF00FFu);
