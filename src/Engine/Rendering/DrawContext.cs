@@ -151,12 +151,12 @@ public sealed unsafe class DrawContext
                 Copy(copy, whole, dst, Color.White, copyOpaque);
                 return;
             }
-            if ((handle = Prepare(texture, ref color, out _, out var opaque)) == null) return;
+            if ((handle = Prepare(texture, ref color, out var tint, out var opaque)) == null) return;
             DrawCalls++;
             // Only the part in view is handed on: the software renderer scales a whole picture
             // before it clips, which for a backdrop many screens wide costs most of a frame.
             if (!ClipToView(ref src, ref dst)) return;
-            Copy(handle, src, dst, color, opaque);
+            Copy(handle, src, dst, color, opaque, texture, tint);
             return;
         }
         // A turned rectangle keeps its whole-pixel size as it turns (the renderer cuts sizes to whole
@@ -175,7 +175,7 @@ public sealed unsafe class DrawContext
             else flip = SDL_FlipMode.SDL_FLIP_VERTICAL;
         }
         else if (MathF.Abs(MathF.Abs(degrees) - 180f) < 0.01f) { flip = SDL_FlipMode.SDL_FLIP_HORIZONTAL_AND_VERTICAL; degrees = 0; }
-        if (degrees == 0 && flip == SDL_FlipMode.SDL_FLIP_NONE) Copy(handle, src, dst, color, copied);
+        if (degrees == 0 && flip == SDL_FlipMode.SDL_FLIP_NONE) Copy(handle, src, dst, color, copied, texture, bakedTint);
         else if (!device.IsSoftware || !device.UseTurnedCopies || !DrawTurnedCopy(texture, bakedTint, src, dst, degrees, flip, color))
         {
             Apply(handle, color, copied);
@@ -234,11 +234,15 @@ public sealed unsafe class DrawContext
     /// Draws the <paramref name="src"/> pixels of a prepared device texture (tinted by <paramref name="color"/>,
     /// copied or blended) onto <paramref name="dst"/>: offscreen, a one-to-one copy with no tint goes
     /// straight onto the surface (the renderer's own pixels, without its slow see-through blend); the
-    /// rest goes to the renderer.
+    /// rest goes to the renderer. <paramref name="picture"/> and <paramref name="tint"/> name what the
+    /// texture holds when it is a picture's own or its baked tint, which a scaled draw needs.
     /// </summary>
-    private void Copy(SDL_Texture* handle, SDL_FRect src, SDL_FRect dst, Color color, bool copied)
+    private void Copy(SDL_Texture* handle, SDL_FRect src, SDL_FRect dst, Color color, bool copied, Texture2D? picture = null, uint tint = TextureCache.Untinted)
     {
-        if (device.DrawsDirectly && (int)src.w == (int)dst.w && (int)src.h == (int)dst.h && Untinted(color) && BlitDirectly(handle, src, dst, copied)) return;
+        var oneToOne = (int)src.w == (int)dst.w && (int)src.h == (int)dst.h;
+        if (device.DrawsDirectly && oneToOne && Untinted(color) && BlitDirectly(handle, src, dst, copied)) return;
+        if (device.DrawsDirectly && !oneToOne && picture != null && device.Textures.ForRendererScaling(picture, tint) is var settled && settled != null)
+            handle = settled;
         Apply(handle, color, copied);
         SDL_RenderTexture(device.Renderer, handle, &src, &dst);
     }

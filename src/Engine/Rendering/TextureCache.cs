@@ -68,6 +68,7 @@ public sealed unsafe class TextureCache
             return e.Handle;
         }
         var handle = e?.Handle;
+        var streaming = e?.Streaming ?? false;
         var yuv = texture.IsYuv;
         if (handle != null && (e!.Width != texture.Width || e.Height != texture.Height || e.Yuv != yuv))
         {
@@ -79,6 +80,7 @@ public sealed unsafe class TextureCache
             handle = yuv
                 ? SDL_CreateTexture(device.Renderer, SDL_PixelFormat.SDL_PIXELFORMAT_IYUV, SDL_TextureAccess.SDL_TEXTUREACCESS_STREAMING, texture.Width, texture.Height)
                 : SDL_CreateTexture(device.Renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, device.PictureAccess, texture.Width, texture.Height);
+            streaming = !yuv && device.PictureAccess == SDL_TextureAccess.SDL_TEXTUREACCESS_STREAMING;
             if (handle == null)
             {
                 // Too large for the device, or the device is gone: say so once per picture, draw nothing.
@@ -96,26 +98,54 @@ public sealed unsafe class TextureCache
             UploadYuv(handle, texture);
             opaque = true;
         }
-        else if (texture.Format == TextureFormat.Rgb24)
-        {
-            // Opaque by its format (camera frames): nothing to bleed, nothing to scan, no copy.
-            fixed (byte* p = texture.ReadOnlyPixels) SDL_UpdateTexture(handle, null, (IntPtr)p, texture.Width * 4);
-            opaque = true;
-        }
-        else
-        {
-            var size = texture.Width * texture.Height * 4;
-            var buffer = Scratch(size);
-            UploadedPixels(texture, Untinted, buffer.AsSpan(0, size));
-            fixed (byte* p = buffer) SDL_UpdateTexture(handle, null, (IntPtr)p, texture.Width * 4);
-            opaque = AllOpaque(buffer.AsSpan(0, size));
-        }
+        else opaque = Upload(handle, texture, Untinted);
         UploadCount++;
         entries[texture] = new Entry
         {
             Handle = handle, Version = texture.Version, Width = texture.Width, Height = texture.Height, LastFrame = frame,
-            Opaque = opaque, Yuv = yuv,
+            Opaque = opaque, Yuv = yuv, Streaming = streaming,
         };
+        return handle;
+    }
+
+    /// <summary>Puts a picture's pixels (with a baked tint unless <see cref="Untinted"/>) into its device texture; true when none is see-through.</summary>
+    private bool Upload(SDL_Texture* handle, Texture2D texture, uint tint)
+    {
+        if (texture.Format == TextureFormat.Rgb24 && tint == Untinted)
+        {
+            // Opaque by its format (camera frames): nothing to bleed, nothing to scan, no copy.
+            fixed (byte* p = texture.ReadOnlyPixels) SDL_UpdateTexture(handle, null, (IntPtr)p, texture.Width * 4);
+            return true;
+        }
+        var size = texture.Width * texture.Height * 4;
+        var buffer = Scratch(size);
+        UploadedPixels(texture, tint, buffer.AsSpan(0, size));
+        fixed (byte* p = buffer) SDL_UpdateTexture(handle, null, (IntPtr)p, texture.Width * 4);
+        return AllOpaque(buffer.AsSpan(0, size));
+    }
+
+    /// <summary>
+    /// The device texture of a picture, or of its baked tint, for a draw the renderer scales itself.
+    /// Offscreen, pictures are uploaded as streaming textures so the engine can copy them one to one
+    /// itself, but the renderer cuts a scaled draw to the clip a little differently for those than for
+    /// static ones; so a picture it scales goes back to a static texture (uploaded once more) and stays
+    /// one, and looks as it always did. Null when the picture has no device texture.
+    /// </summary>
+    internal SDL_Texture* ForRendererScaling(Texture2D texture, uint tint)
+    {
+        Entry? e;
+        if (tint == Untinted) entries.TryGetValue(texture, out e);
+        else tinted.TryGetValue((texture, tint), out e);
+        if (e == null || !e.Streaming) return e == null ? null : e.Handle;
+        var handle = SDL_CreateTexture(device.Renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, SDL_TextureAccess.SDL_TEXTUREACCESS_STATIC, e.Width, e.Height);
+        if (handle == null) return e.Handle;
+        SDL_SetTextureBlendMode(handle, SDL_BlendMode.SDL_BLENDMODE_BLEND);
+        SDL_SetTextureScaleMode(handle, texture.FilterMode == FilterMode.Point ? SDL_ScaleMode.SDL_SCALEMODE_NEAREST : SDL_ScaleMode.SDL_SCALEMODE_LINEAR);
+        // Not counted in UploadCount, which counts uploads of changed pixels.
+        Upload(handle, texture, tint);
+        SDL_DestroyTexture(e.Handle);
+        e.Handle = handle;
+        e.Streaming = false;
         return handle;
     }
 
@@ -160,7 +190,11 @@ public sealed unsafe class TextureCache
         UploadedPixels(texture, key.Item2, buffer.AsSpan(0, size));
         fixed (byte* p = buffer) SDL_UpdateTexture(handle, null, (IntPtr)p, texture.Width * 4);
         TintBakeCount++;
-        tinted[key] = new Entry { Handle = handle, Version = texture.Version, Width = texture.Width, Height = texture.Height, LastFrame = frame };
+        tinted[key] = new Entry
+        {
+            Handle = handle, Version = texture.Version, Width = texture.Width, Height = texture.Height, LastFrame = frame,
+            Streaming = device.PictureAccess == SDL_TextureAccess.SDL_TEXTUREACCESS_STREAMING,
+        };
         return handle;
     }
 
@@ -310,6 +344,8 @@ public sealed unsafe class TextureCache
         public long LastFrame;
         public bool Opaque;
         public bool Yuv;
+        /// <summary>Uploaded as a streaming texture, whose pixels the engine reads for its own one-to-one copies.</summary>
+        public bool Streaming;
     }
 
     /// <summary>Whether the picture's last upload had no transparent pixel (it can then be copied without blending).</summary>

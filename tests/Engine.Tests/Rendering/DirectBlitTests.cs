@@ -38,9 +38,10 @@ public class DirectBlitTests
     /// <summary>
     /// Sprites half off every edge at fractional positions (odd widths, so the last pixels of a row
     /// go one by one), an opaque one, a steady tint (baked), a fading one (modulated), a turned one,
-    /// a sliced panel, a text, and a picture cut by a mask, over a half see-through background.
+    /// a sliced panel, a text, and two pictures cut by a mask (one at its own size, one stretched to a
+    /// new size every frame, which the renderer scales), over a half see-through background.
     /// </summary>
-    private static (OffscreenRig Rig, SpriteRenderer Fading) Scene(bool direct)
+    private static (OffscreenRig Rig, SpriteRenderer Fading, RectTransform Stretched) Scene(bool direct)
     {
         var rig = new OffscreenRig(300, 240);
         rig.Device.UseDirectBlits = direct;
@@ -78,20 +79,24 @@ public class DirectBlitTests
         inside.RectTransform!.SizeDelta = new Vector2(61, 37);
         inside.RectTransform.AnchoredPosition = new Vector2(9.6f, -7.3f);
         inside.AddComponent<RawImage>().Texture = noise;
-        return (rig, fading);
+        var stretched = new GameObject("Stretched", mask, rect: true);
+        stretched.RectTransform!.AnchoredPosition = new Vector2(-12.4f, 6.2f);
+        stretched.AddComponent<RawImage>().Texture = Noise(30, 20, 6);
+        return (rig, fading, stretched.RectTransform);
     }
 
     [Fact]
     public void Copies_drawn_straight_onto_the_surface_match_the_renderers_own_blits_byte_for_byte()
     {
-        var (direct, fadingDirect) = Scene(direct: true);
-        var (renderer, fadingRenderer) = Scene(direct: false);
+        var (direct, fadingDirect, stretchedDirect) = Scene(direct: true);
+        var (renderer, fadingRenderer, stretchedRenderer) = Scene(direct: false);
         using var a = direct;
         using var b = renderer;
         // A few frames: the steady tint and the panel's sizes get their copies; the fading one changes every frame.
         for (var frame = 0; frame < 4; frame++)
         {
             fadingDirect.Color = fadingRenderer.Color = new Color(1, 1, 1, 0.3f + 0.15f * frame);
+            stretchedDirect.SizeDelta = stretchedRenderer.SizeDelta = new Vector2(47 + 5 * frame, 33 + 3 * frame);
             var mine = direct.Frame();
             var theirs = renderer.Frame();
             var differing = Enumerable.Range(0, mine.Length / 4).Count(p => BitConverter.ToUInt32(mine, p * 4) != BitConverter.ToUInt32(theirs, p * 4));
