@@ -49,26 +49,32 @@ public static class Program
             return 0;
         }
         Console.WriteLine($"RenderBench: 500 sprites (100 of them turning), 100 texts, 50 UI images; {frames} frames offscreen at {Width} x {Height}; {runs} runs, each: " +
-            "the scene, the same with turned pictures turned while drawing (no turned copies), and the still scene (nothing turning) as the floor");
+            "the scene, the same with turned pictures turned while drawing (no turned copies), the same with one-to-one copies left to the renderer's own blits, " +
+            "and the still scene (nothing turning) as the floor");
         var results = new List<Result>();
         var direct = new List<Result>();
+        var rendererBlits = new List<Result>();
         var floors = new List<Result>();
         for (var run = 1; run <= runs; run++)
         {
             var r = RunOnce(frames, turning: true);
             var d = RunOnce(frames, turning: true, turnedCopies: false);
+            var b = RunOnce(frames, turning: true, directBlits: false);
             var f = RunOnce(frames, turning: false);
             results.Add(r);
             direct.Add(d);
+            rendererBlits.Add(b);
             floors.Add(f);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"run {run}: frame median {r.MedianMs:0.000} ms (p90 {r.P90Ms:0.000}, first {r.FirstMs:0.0}; process CPU {r.CpuMsPerFrame:0.000}) = " +
                 $"engine {r.EngineMs:0.000} ms (of which draw submission {r.SubmitMs:0.000}) + software pixel fill {r.PresentMs:0.000} ms; " +
                 $"re-uploads {r.UploadsAfter}; draw calls {r.DrawCalls}; turned copies made {r.TurnedCopiesMade}; " +
-                $"turned while drawing {d.MedianMs:0.000} ms; still floor {f.MedianMs:0.000} ms; ratio to the floor {r.MedianMs / f.MedianMs:0.00}"));
+                $"turned while drawing {d.MedianMs:0.000} ms; renderer's own blits {b.MedianMs:0.000} ms (ratio {r.MedianMs / b.MedianMs:0.00}); " +
+                $"still floor {f.MedianMs:0.000} ms; ratio to the floor {r.MedianMs / f.MedianMs:0.00}"));
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"whole frame: median {Stats(results.Select(r => r.MedianMs))}; turned while drawing {Stats(direct.Select(r => r.MedianMs))}; " +
+            $"renderer's own blits {Stats(rendererBlits.Select(r => r.MedianMs))}, ratio {Stats(results.Zip(rendererBlits, (r, b) => r.MedianMs / b.MedianMs), "0.00", "")}; " +
             $"still floor {Stats(floors.Select(r => r.MedianMs))}; ratio to the floor {Stats(results.Zip(floors, (r, f) => r.MedianMs / f.MedianMs), "0.00", "")}; goal 4 ms"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"of which engine (update + draw submission) {Median(results.Select(r => r.EngineMs)):0.000} ms, software pixel fill {Median(results.Select(r => r.PresentMs)):0.000} ms"));
