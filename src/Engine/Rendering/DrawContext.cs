@@ -286,6 +286,9 @@ public sealed unsafe class DrawContext
         if (handle == null) return;
         SDL_SetTextureColorModFloat(handle, 1, 1, 1);
         SDL_SetTextureAlphaModFloat(handle, 1);
+        // Vertex colours may be see-through even where the picture is not: always blend (an opaque copy of
+        // the same picture drawn earlier leaves its texture set to copy).
+        SDL_SetTextureBlendMode(handle, SDL_BlendMode.SDL_BLENDMODE_BLEND);
         if (vertexScratch.Length < vertices.Length) vertexScratch = new SDL_Vertex[Math.Max(vertices.Length, vertexScratch.Length * 2)];
         for (var i = 0; i < vertices.Length; i++)
         {
