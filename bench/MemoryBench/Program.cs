@@ -111,6 +111,8 @@ public static class Program
         {
             var smaps = File.ReadAllText($"/proc/{app.Id}/smaps_rollup");
             Console.WriteLine(smaps);
+            // The whole map, for a breakdown by mapping afterwards.
+            File.Copy($"/proc/{app.Id}/smaps", Path.Combine(Path.GetTempPath(), $"memorybench-{app.Id}.smaps"), overwrite: true);
             Process.Start("/bin/bash", $"-c \"awk '/^[0-9a-f]+-[0-9a-f]+ /{{name=$6}} /^Rss:/{{rss[name]+=$2}} END{{for(n in rss) print rss[n], n}}' /proc/{app.Id}/smaps | sort -rn | head -25\"")!.WaitForExit();
         }
         // A heap dump of what play left (MEMORYBENCH_HEAPDUMP names dotnet-gcdump or dotnet-dump; both take "collect -p -o"), to find the holders.
