@@ -38,6 +38,8 @@ public interface IAssetSource
     Asset? Load(string path, Type type);
     bool Exists(string path);
     string Describe();
+    /// <summary>Lets go of what the source keeps only for a later load; nothing by default.</summary>
+    void ReleaseUnused() { }
 }
 
 public static class AssetSourceExtensions

@@ -65,6 +65,16 @@ public sealed class AssetCache
         }
     }
 
+    /// <summary>
+    /// Lets go of the large assets held only for a later load (a screen change is a good moment):
+    /// those still used elsewhere stay cached, weakly, so the same object comes back while it lives.
+    /// </summary>
+    public void ReleaseKept()
+    {
+        kept.Clear();
+        keptBytes = 0;
+    }
+
     public void Clear()
     {
         entries.Clear();

@@ -88,6 +88,8 @@ public sealed class KeypadOpeningTests
         GC.WaitForPendingFinalizers();
         GC.Collect();
         Assert.False(flute.IsAlive);
+        // Home again, the resources and bundles let go of what the closed screen left.
+        Assert.Contains(kp.Log, line => line.Contains("[Memory] closed screens given back", StringComparison.Ordinal));
 
         var second = kp.Open();
         Assert.NotSame(first, second);
