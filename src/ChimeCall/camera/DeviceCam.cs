@@ -59,6 +59,8 @@ public sealed class DeviceCam : Component
     public IReadOnlyList<CameraDevice>? webCamDevices;
     /// <summary>The image that shows the feed now.</summary>
     public RawImage? curRawImage;
+    // The feed was stopped because its image was hidden, not gone: showing that image again plays it again.
+    private bool stoppedWhileHidden;
     public Engine.Camera? cam;
     /// <summary>The "ScreenShot" folder (profile pictures) and the "Storage" folder (framed and puzzle photos).</summary>
     public string path = "";
@@ -110,7 +112,24 @@ public sealed class DeviceCam : Component
         if (!curRawImage.IsAlive())
         {
             if (webcamTexture is { IsPlaying: true } idle) idle.Stop();
+            stoppedWhileHidden = false;
             return;
+        }
+        // A screen that is only put away (the message screen stays in the home scene) hides its image:
+        // the camera goes off too, and on again if the same image shows once more.
+        if (!curRawImage.GameObject.ActiveInHierarchy)
+        {
+            if (webcamTexture is { IsPlaying: true } hidden)
+            {
+                hidden.Stop();
+                stoppedWhileHidden = true;
+            }
+            return;
+        }
+        if (stoppedWhileHidden)
+        {
+            stoppedWhileHidden = false;
+            if (IsPermitted()) webcamTexture?.Play();
         }
         if (webcamTexture?.Texture is not { } picture || curRawImage.Texture == picture) return;
         curRawImage.Texture = picture;
@@ -133,6 +152,7 @@ public sealed class DeviceCam : Component
         var target = GameObject.Find(name);
         if (target?.GetComponent<RawImage>() is not { } image) yield break;
         curRawImage = image;
+        stoppedWhileHidden = false;
         if (image.Texture == null) image.Enabled = false;
         if (!IsPermitted()) yield break;
         if (webcamTexture == null)

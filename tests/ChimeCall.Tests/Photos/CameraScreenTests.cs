@@ -96,6 +96,29 @@ public sealed class CameraScreenTests
     }
 
     [Fact]
+    public void The_camera_goes_off_when_the_message_screen_is_put_away_and_plays_again_when_it_opens()
+    {
+        // The message screen is not destroyed at home, only hidden with its camera view.
+        using var messages = new ChimeCall.Tests.Messages.MessageWorld();
+        messages.OpenAndSettle();
+        var feed = CameraWorld.Cam.webcamTexture!;
+        Assert.True(feed.IsPlaying);
+
+        messages.Back();
+        Assert.Equal(0, SwipeTest.curState);
+        Assert.False(feed.IsPlaying);
+        var received = feed.FramesReceived;
+        messages.World.Seconds(1);
+        Assert.Equal(received, feed.FramesReceived);
+
+        messages.OpenAndSettle();
+        Assert.True(feed.IsPlaying);
+        Assert.True(feed.FramesReceived > received);
+        var view = GameObject.Find(MessageDepth.CameraViewName)!.GetComponent<RawImage>()!;
+        Assert.Same(feed.Texture, view.Texture);
+    }
+
+    [Fact]
     public void With_the_camera_denied_the_shutter_and_the_switch_do_nothing()
     {
         using var world = new CameraWorld(permission: "deny");
