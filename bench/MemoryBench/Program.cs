@@ -155,6 +155,8 @@ public static class Program
         }
         Advance(app, 1);
         var after = Resident(app.Id);
+        if (Environment.GetEnvironmentVariable("MEMORYBENCH_DUMP") != null)
+            File.Copy($"/proc/{app.Id}/smaps", Path.Combine(Path.GetTempPath(), $"memorybench-{app.Id}-shots.smaps"), overwrite: true);
         if (Environment.GetEnvironmentVariable("MEMORYBENCH_HOME") != null) Report(app, "after the screenshots");
         app.Send("""{"cmd":"quit"}""");
         app.WaitForExit(20000);

@@ -111,7 +111,7 @@ public sealed class DeviceCam : Component
         // shows it plays it again): no camera runs, nor holds its pictures, while the child is home.
         if (!curRawImage.IsAlive())
         {
-            if (webcamTexture is { IsPlaying: true } idle) idle.Stop();
+            if (webcamTexture is { IsOpen: true } idle) idle.Stop();
             stoppedWhileHidden = false;
             return;
         }
@@ -119,10 +119,11 @@ public sealed class DeviceCam : Component
         // the camera goes off too, and on again if the same image shows once more.
         if (!curRawImage.GameObject.ActiveInHierarchy)
         {
-            if (webcamTexture is { IsPlaying: true } hidden)
+            if (webcamTexture is { IsOpen: true } hidden)
             {
+                // Only a feed that was playing comes back by itself; a paused one waits for its screen.
+                stoppedWhileHidden = hidden.IsPlaying;
                 hidden.Stop();
-                stoppedWhileHidden = true;
             }
             return;
         }

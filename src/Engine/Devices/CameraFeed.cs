@@ -61,6 +61,8 @@ public sealed class CameraFeed
     /// <summary>The camera actually in use ("" until the feed first plays).</summary>
     public string ActiveDeviceName { get; private set; } = "";
     public bool IsPlaying { get; private set; }
+    /// <summary>Whether the feed holds its camera (playing, or paused); a stopped feed lets it go.</summary>
+    public bool IsOpen => source != null;
     public int Width => frame.Width;
     public int Height => frame.Height;
     /// <summary>Pictures received since the feed was made.</summary>
