@@ -22,10 +22,16 @@ public static class UnusedAssets
         var start = Stopwatch.GetTimestamp();
         runtime.Resources.ReleaseUnused();
         foreach (var source in sources) source.ReleaseUnused();
-        if (runtime.Options.Settings.GetValueOrDefault(Setting) != "on") return Stopwatch.GetElapsedTime(start);
+        GiveBack(runtime);
+        return Stopwatch.GetElapsedTime(start);
+    }
+
+    /// <summary>Where the runtime owns the process: one compacting collection that decommits free pages, and a trim of the C heap.</summary>
+    public static void GiveBack(Runtime runtime)
+    {
+        if (runtime.Options.Settings.GetValueOrDefault(Setting) != "on") return;
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         NativeHeap.Trim();
-        return Stopwatch.GetElapsedTime(start);
     }
 }
