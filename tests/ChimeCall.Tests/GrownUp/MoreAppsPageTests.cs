@@ -99,8 +99,20 @@ public sealed class MoreAppsPageTests
         if (page.isLandscape)
         {
             Assert.Equal(3 * 600 + 50 + (notch ? 123 : 0), page.GridLength());
-            Assert.Equal(notch ? 173 : 50, page.bannerContainerRect!.GetComponent<GridLayoutGroup>()!.Padding.Left);
             Assert.Equal(140 + (notch ? 123 : 0), back.AnchoredPosition.X);
+            // The view is wider than the banners need: they keep three columns and sit in its middle,
+            // also once the window is made wider.
+            void AssertCentred()
+            {
+                var view = AppWorld.ScreenRect(GateWorld.Obj($"{canvas}/Scroll View/Viewport"));
+                var shown = page.placed.Select(p => AppWorld.ScreenRect(p.Banner)).ToList();
+                Assert.Equal(3, shown.Select(r => r.X).Distinct().Count());
+                Assert.Equal(view.X + view.Width / 2, (shown.Min(r => r.X) + shown.Max(r => r.XMax)) / 2, 1);
+            }
+            AssertCentred();
+            g.World.Host.ResizeWindow(g.Runtime.Screen.Width + 500, g.Runtime.Screen.Height);
+            g.World.Frames(2);
+            AssertCentred();
         }
         else
         {

@@ -39,7 +39,8 @@ public sealed class KeypadOpeningTests
         Assert.Equal(["01_one", "swoosh", "01_police_siren"], kp.SoundsSince(mark).Where(c => c != "tap").ToList().Take(3));
 
         var events = await WaitForEvents(server, kp, "keypad_category", 2);
-        Assert.Equal(["category_number", "category_vehicles"], events.Select(e => e["params"]!["category_name"]!["value"]!.GetValue<string>()));
+        // Each event is its own request, so the server may store them in either order.
+        Assert.Equal(["category_number", "category_vehicles"], events.Select(e => e["params"]!["category_name"]!["value"]!.GetValue<string>()).Order());
         var clicks = await WaitForEvents(server, kp, "main_click", 1);
         Assert.Equal("main_KeyPad", clicks[0]["params"]!["main_name"]!["value"]!.GetValue<string>());
         var views = await WaitForEvents(server, kp, "screen_view", 1);

@@ -143,7 +143,8 @@ public sealed class MessagePageTests
         world.Tap(world.Sticker(4, 0));
 
         var names = await Events(server, world, MessageDepthObj.EventName, MessageDepthObj.EventParameter, 2);
-        Assert.Equal(["page_04", "page_05"], names);
+        // Each event is its own request, so the server may store them in either order.
+        Assert.Equal(["page_04", "page_05"], names.Order());
         Assert.Equal(["main_Message"], await Events(server, world, "main_click", "main_name", 1));
         Assert.Contains("message", await Events(server, world, "screen_view", "screen_name", 1));
     }

@@ -190,12 +190,15 @@ public sealed class DeviceCamTests
         using var world = new CameraWorld();
         var cam = world.MainScene();
         world.ShowFeed();
+        // The keep button shows once the shot is written and waits for the child's answer.
+        var keep = cam.profileOKBtn = new Engine.GameObject("ProfileOK");
 
         void Shoot(int answer)
         {
+            keep.SetActive(false);
             cam.LocalCapture();
-            Assert.True(world.WaitFor(() => File.Exists(Path.Combine(cam.path, cam.IsFrontFace() ? "curImg_FrontDetermine.png" : "curImg_BackDetermine.png"))));
-            world.World.Seconds(1.5);
+            Assert.True(world.WaitFor(() => keep.ActiveSelf));
+            Assert.True(File.Exists(Path.Combine(cam.path, cam.IsFrontFace() ? "curImg_FrontDetermine.png" : "curImg_BackDetermine.png")));
             DeviceCam.localCaptureSaveState = answer;
             world.World.Frames(3);
             Assert.Equal(0, DeviceCam.localCaptureSaveState);

@@ -47,6 +47,12 @@ public sealed class MoreAppsSceneManager : Component
 
     private Button? backButton;
     private GameObject? loading;
+    private RectTransform? viewport;
+    /// <summary>The banners' length along the scroll direction (the grid is widened past it in a wider landscape view).</summary>
+    private float gridLength;
+    /// <summary>The grid's own side paddings and cell alignment in landscape, before any centring.</summary>
+    private float insetLeft, insetRight;
+    private TextAnchor alignment;
 
     /// <summary>The banner records laid out, in order, with whether their picture could be shown.</summary>
     public readonly List<(VTBannerData Data, GameObject Banner, bool Shown)> placed = new();
@@ -96,6 +102,20 @@ public sealed class MoreAppsSceneManager : Component
         backButton = back?.GameObject.GetComponent<Button>();
         backButton?.OnClick.AddListener(OnBackButtonClick);
         bannerContainerRect = grid?.RectTransform;
+        if (isLandscape && bannerContainerRect?.GetComponent<GridLayoutGroup>() is { } gridLayout)
+        {
+            insetLeft = gridLayout.Padding.Left;
+            insetRight = gridLayout.Padding.Right;
+            alignment = gridLayout.ChildAlignment;
+            viewport = bannerContainerRect.ParentRect;
+            // A resized window changes the view's width: the banners stay centred in it.
+            if (viewport != null) viewport.RectChanged += FitGridToView;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (viewport != null) viewport.RectChanged -= FitGridToView;
     }
 
     private float CanvasHeight()
@@ -152,14 +172,37 @@ public sealed class MoreAppsSceneManager : Component
         SetGridLength(GridLength() - (isLandscape ? pairs * CellWidth + GridEdge : pairs * CellHeight + GridEdge));
     }
 
-    /// <summary>The grid's length along its scroll direction.</summary>
-    public float GridLength() => bannerContainerRect == null ? 0 : isLandscape ? bannerContainerRect.SizeDelta.X : bannerContainerRect.SizeDelta.Y;
+    /// <summary>The grid's length along its scroll direction: what the banners need, edges included.</summary>
+    public float GridLength() => gridLength;
 
     private void SetGridLength(float length)
     {
         if (bannerContainerRect == null) return;
-        var size = bannerContainerRect.SizeDelta;
-        bannerContainerRect.SizeDelta = isLandscape ? size with { X = length } : size with { Y = length };
+        gridLength = length;
+        if (isLandscape) FitGridToView();
+        else bannerContainerRect.SizeDelta = bannerContainerRect.SizeDelta with { Y = length };
+    }
+
+    /// <summary>
+    /// In landscape the banners often need less width than a wide view has: the grid then fills the
+    /// view, the width its columns are counted in stays the same (so they keep their columns), and the
+    /// cells sit in the middle, never nearer the left edge than the grid's own inset. A grid wider than
+    /// the view scrolls as laid out.
+    /// </summary>
+    private void FitGridToView()
+    {
+        if (bannerContainerRect == null || gridLength <= 0) return;
+        var spare = viewport == null ? 0 : MathF.Max(0, viewport.Size.X - gridLength);
+        var width = gridLength + spare;
+        if (bannerContainerRect.GetComponent<GridLayoutGroup>() is { } layout)
+        {
+            var room = gridLength - insetLeft - insetRight;
+            layout.Padding.Left = spare > 0 ? MathF.Max(insetLeft, (width - room) / 2) : insetLeft;
+            layout.Padding.Right = width - room - layout.Padding.Left;
+            // The same row of the alignment, its middle column.
+            layout.ChildAlignment = spare > 0 ? (TextAnchor)((int)alignment / 3 * 3 + 1) : alignment;
+        }
+        if (bannerContainerRect.SizeDelta.X != width) bannerContainerRect.SizeDelta = bannerContainerRect.SizeDelta with { X = width };
     }
 
     private IEnumerator PlaceBanner(VTBannerData data, Action<bool> placedResult)
