@@ -40,6 +40,8 @@ public interface IAssetSource
     string Describe();
     /// <summary>Lets go of what the source keeps only for a later load; nothing by default.</summary>
     void ReleaseUnused() { }
+    /// <summary>The assets loaded from the source that are still alive; none known by default.</summary>
+    IReadOnlyList<Asset> Loaded() => [];
 }
 
 public static class AssetSourceExtensions

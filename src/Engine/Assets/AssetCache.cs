@@ -75,6 +75,16 @@ public sealed class AssetCache
         keptBytes = 0;
     }
 
+    /// <summary>The cached assets still alive (held here or elsewhere).</summary>
+    public List<Asset> Alive()
+    {
+        var alive = new List<Asset>();
+        foreach (var e in entries.Values)
+            if (e.Strong is { } strong) alive.Add(strong);
+            else if (e.Weak != null && e.Weak.TryGetTarget(out var held)) alive.Add(held);
+        return alive;
+    }
+
     public void Clear()
     {
         entries.Clear();

@@ -39,6 +39,11 @@ public sealed class ResourceStore : IAssetSource
         lock (gate) cache.ReleaseKept();
     }
 
+    public IReadOnlyList<Asset> Loaded()
+    {
+        lock (gate) return cache.Alive();
+    }
+
     public static string Normalize(string path) => path.Replace('\\', '/').Trim('/');
 
     public T? Load<T>(string path) where T : Asset => Load(path, typeof(T)) as T;

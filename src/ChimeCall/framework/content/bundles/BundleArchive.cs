@@ -176,6 +176,11 @@ public sealed class BundleArchive : IAssetSource, IDisposable
         lock (gate) cache.ReleaseKept();
     }
 
+    public IReadOnlyList<Asset> Loaded()
+    {
+        lock (gate) return cache.Alive();
+    }
+
     public void Dispose()
     {
         lock (gate)
