@@ -54,10 +54,10 @@ public static class Program
             $"(min {floors.Min():0}, max {floors.Max():0}); ratio {Median(ratio):0.00}; goal 150 MB"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"screenshots: peak median {Median(shotPeaks):0} MB, a second after median {Median(shotAfter):0} MB (against {Median(played):0} MB before)"));
-        // The frame that gives memory back at home is longer by this much; the slide home before it lasts a third of a second.
+        // The frame that gives memory back at home is longer by this much; against it, the slide home it follows (a third of a second).
         if (pauses.Count > 0)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"giving back at home ({pauses.Count} times): median {Median(pauses):0} ms (min {pauses.Min():0}, max {pauses.Max():0})"));
+                $"giving back at home ({pauses.Count} times): median {Median(pauses):0} ms (min {pauses.Min():0}, max {pauses.Max():0}); the slide home {SlideMs:0} ms; ratio {Median(pauses) / SlideMs:0.00}"));
         try { Directory.Delete(serverData, recursive: true); } catch (IOException) { }
         return 0;
     }
@@ -80,6 +80,8 @@ public static class Program
     }
 
     private const string ReleaseLine = "given back in ";
+    // The home strip slides three pages a second.
+    private const double SlideMs = 1000.0 / 3;
 
     private static Result Once(string root, string work, string server, double seconds)
     {
