@@ -27,6 +27,7 @@ public static class Program
         var played = new List<double>();
         var shotPeaks = new List<double>();
         var shotAfter = new List<double>();
+        var pauses = new List<double>();
         for (var run = 1; run <= runs; run++)
         {
             var work = Path.Combine(Path.GetTempPath(), "chimecall-memorybench-" + Guid.NewGuid().ToString("N"));
@@ -37,6 +38,7 @@ public static class Program
                 played.Add(r.AfterPlay);
                 shotPeaks.Add(r.ShotPeak);
                 shotAfter.Add(r.AfterShots);
+                pauses.AddRange(r.Releases);
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"run {run}: at home after start {r.Home:0} MB; after {seconds:0} s of play ({r.Opened} apps opened) {r.AfterPlay:0} MB (managed heap {r.Managed:0} MB); " +
                     $"screenshots: {r.BeforeShots:0} MB before, {r.ShotPeak:0} MB at most while taking 5, {r.AfterShots:0} MB a second after"));
@@ -52,11 +54,34 @@ public static class Program
             $"(min {floors.Min():0}, max {floors.Max():0}); ratio {Median(ratio):0.00}; goal 150 MB"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"screenshots: peak median {Median(shotPeaks):0} MB, a second after median {Median(shotAfter):0} MB (against {Median(played):0} MB before)"));
+        // The frame that gives memory back at home is longer by this much; against it, the slide home it follows (a third of a second).
+        if (pauses.Count > 0)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"giving back at home ({pauses.Count} times): median {Median(pauses):0} ms (min {pauses.Min():0}, max {pauses.Max():0}); the slide home {SlideMs:0} ms; ratio {Median(pauses) / SlideMs:0.00}"));
         try { Directory.Delete(serverData, recursive: true); } catch (IOException) { }
         return 0;
     }
 
-    private sealed record Result(double Home, double AfterPlay, double Managed, double BeforeShots, double ShotPeak, double AfterShots, int Opened);
+    private sealed record Result(double Home, double AfterPlay, double Managed, double BeforeShots, double ShotPeak, double AfterShots, int Opened, List<double> Releases);
+
+    /// <summary>How long each giving back at home took (ms), from the app's log lines.</summary>
+    private static List<double> ReleasePauses(AppProcess app)
+    {
+        var pauses = new List<double>();
+        foreach (var line in app.Send("""{"cmd":"log"}""")["lines"]!.AsArray())
+        {
+            var text = line!["text"]!.GetValue<string>();
+            var at = text.IndexOf(ReleaseLine, StringComparison.Ordinal);
+            if (at < 0) continue;
+            var number = text[(at + ReleaseLine.Length)..].Split(' ')[0];
+            if (double.TryParse(number, NumberStyles.Float, CultureInfo.InvariantCulture, out var ms)) pauses.Add(ms);
+        }
+        return pauses;
+    }
+
+    private const string ReleaseLine = "given back in ";
+    // The home strip slides three pages a second.
+    private const double SlideMs = 1000.0 / 3;
 
     private static Result Once(string root, string work, string server, double seconds)
     {
@@ -111,12 +136,15 @@ public static class Program
         {
             var smaps = File.ReadAllText($"/proc/{app.Id}/smaps_rollup");
             Console.WriteLine(smaps);
+            // The whole map, for a breakdown by mapping afterwards.
+            File.Copy($"/proc/{app.Id}/smaps", Path.Combine(Path.GetTempPath(), $"memorybench-{app.Id}.smaps"), overwrite: true);
             Process.Start("/bin/bash", $"-c \"awk '/^[0-9a-f]+-[0-9a-f]+ /{{name=$6}} /^Rss:/{{rss[name]+=$2}} END{{for(n in rss) print rss[n], n}}' /proc/{app.Id}/smaps | sort -rn | head -25\"")!.WaitForExit();
         }
         // A heap dump of what play left (MEMORYBENCH_HEAPDUMP names dotnet-gcdump or dotnet-dump; both take "collect -p -o"), to find the holders.
         if (Environment.GetEnvironmentVariable("MEMORYBENCH_HEAPDUMP") is { } dumpTool)
             Process.Start(dumpTool, ["collect", "-p", app.Id.ToString(CultureInfo.InvariantCulture), "-o", Path.Combine(Path.GetTempPath(), $"memorybench-{app.Id}.dump")])!.WaitForExit();
         var managed = Managed(app);
+        var releases = ReleasePauses(app);
         Report(app, "after play");
 
         // Screenshots: what each one takes, and whether it is given back.
@@ -129,10 +157,12 @@ public static class Program
         }
         Advance(app, 1);
         var after = Resident(app.Id);
+        if (Environment.GetEnvironmentVariable("MEMORYBENCH_DUMP") != null)
+            File.Copy($"/proc/{app.Id}/smaps", Path.Combine(Path.GetTempPath(), $"memorybench-{app.Id}-shots.smaps"), overwrite: true);
         if (Environment.GetEnvironmentVariable("MEMORYBENCH_HOME") != null) Report(app, "after the screenshots");
         app.Send("""{"cmd":"quit"}""");
         app.WaitForExit(20000);
-        return new Result(home, afterPlay, managed, before, peak, after, opened);
+        return new Result(home, afterPlay, managed, before, peak, after, opened, releases);
     }
 
     /// <summary>Prints resident memory and the managed heap after a full collection: what the app really holds.</summary>
@@ -141,8 +171,9 @@ public static class Program
         var collected = app.Send("""{"cmd":"memory","collect":true}""");
         // A build without the memory command (an older one being compared) has no such figures.
         if (collected["managed"] == null) return;
+        var committed = collected["committed"] is { } c ? string.Create(CultureInfo.InvariantCulture, $", committed by the collector {c.GetValue<double>():0} MB") : "";
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  {when}, after a full collection: resident {Resident(app.Id):0} MB, managed heap {collected["managed"]!.GetValue<double>():0} MB, of it in use {collected["live"]!.GetValue<double>():0} MB"));
+            $"  {when}, after a full collection: resident {Resident(app.Id):0} MB, managed heap {collected["managed"]!.GetValue<double>():0} MB, of it in use {collected["live"]!.GetValue<double>():0} MB{committed}"));
     }
 
     private static double Advance(AppProcess app, double seconds)

@@ -50,6 +50,10 @@ public static class Program
         {
             using (instance)
             {
+                // Only tests that run the app in their own process listen to the mixed output: the program keeps none unless asked.
+                options.Settings.TryAdd("audio-capture-seconds", "0");
+                // This runtime owns the process: at home it may collect the whole heap and trim the C heap.
+                options.Settings.TryAdd(Engine.UnusedAssets.Setting, "on");
                 using EngineHost host = options.Headless ? new HeadlessHost(options) : new DesktopHost(options);
                 instance?.Listen(host.PostLink, host.Runtime.Log.Error);
                 // The application layer and the analytics service start once per run, before the first scene.

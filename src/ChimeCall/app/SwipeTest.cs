@@ -146,7 +146,10 @@ public class SwipeTest : VTBaseInteractive
         }
         if (strip.IsAlive()) strip.Transform.LocalPosition = new Vector3((p0 + k) * x, 0, 0);
         if (curState == 0 && Depth2.IsAlive())
+        {
             foreach (var child in Depth2.Children.ToArray()) child.SetActive(false);
+            StartStep(ClosedScreens.Release());
+        }
         if (!flag)
         {
             Runtime.Screen.SleepTimeout = ScreenInfo.SystemSetting;

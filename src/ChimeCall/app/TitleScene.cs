@@ -69,6 +69,15 @@ public sealed class TitleScene : Component, ITitleScreen
         else VTNativePopupController.ShowPermissionNotice();
     }
 
+    /// <summary>
+    /// The home screen removes the title; the class-wide image must not keep the removed title (its
+    /// music and jingle, some 4 MB) alive for the rest of the run.
+    /// </summary>
+    protected override void OnDestroy()
+    {
+        if (titleImage != null && ReferenceEquals(titleImage.GameObject.Parent, GameObject)) titleImage = null;
+    }
+
     public void DoMainScene()
     {
         Log.Info("[Debug] title done: loading MainScene");

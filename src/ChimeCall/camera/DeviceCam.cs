@@ -59,6 +59,8 @@ public sealed class DeviceCam : Component
     public IReadOnlyList<CameraDevice>? webCamDevices;
     /// <summary>The image that shows the feed now.</summary>
     public RawImage? curRawImage;
+    // The feed was stopped because its image was hidden, not gone: showing that image again plays it again.
+    private bool stoppedWhileHidden;
     public Engine.Camera? cam;
     /// <summary>The "ScreenShot" folder (profile pictures) and the "Storage" folder (framed and puzzle photos).</summary>
     public string path = "";
@@ -109,8 +111,26 @@ public sealed class DeviceCam : Component
         // shows it plays it again): no camera runs, nor holds its pictures, while the child is home.
         if (!curRawImage.IsAlive())
         {
-            if (webcamTexture is { IsPlaying: true } idle) idle.Stop();
+            if (webcamTexture is { IsOpen: true } idle) idle.Stop();
+            stoppedWhileHidden = false;
             return;
+        }
+        // A screen that is only put away (the message screen stays in the home scene) hides its image:
+        // the camera goes off too, and on again if the same image shows once more.
+        if (!curRawImage.GameObject.ActiveInHierarchy)
+        {
+            if (webcamTexture is { IsOpen: true } hidden)
+            {
+                // Only a feed that was playing comes back by itself; a paused one waits for its screen.
+                stoppedWhileHidden = hidden.IsPlaying;
+                hidden.Stop();
+            }
+            return;
+        }
+        if (stoppedWhileHidden)
+        {
+            stoppedWhileHidden = false;
+            if (IsPermitted()) webcamTexture?.Play();
         }
         if (webcamTexture?.Texture is not { } picture || curRawImage.Texture == picture) return;
         curRawImage.Texture = picture;
@@ -133,6 +153,7 @@ public sealed class DeviceCam : Component
         var target = GameObject.Find(name);
         if (target?.GetComponent<RawImage>() is not { } image) yield break;
         curRawImage = image;
+        stoppedWhileHidden = false;
         if (image.Texture == null) image.Enabled = false;
         if (!IsPermitted()) yield break;
         if (webcamTexture == null)

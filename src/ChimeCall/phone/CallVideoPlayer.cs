@@ -168,17 +168,18 @@ public sealed class CallVideoPlayer : Component, ILangugaeChangeable
         songLoad = null;
         songLoadIndex = -1;
         StopAllSteps();
-        PauseCallCamera();
+        StopCallCamera();
     }
 
     /// <summary>
     /// The child's camera goes off with the call when it is showing in this call's corner (the next
-    /// call plays it again); a feed another screen shows is left alone.
+    /// call plays it again; the corner keeps the last picture meanwhile); a feed another screen shows
+    /// is left alone. Off means stopped: a paused feed would keep the camera open and its pictures.
     /// </summary>
-    private void PauseCallCamera()
+    private void StopCallCamera()
     {
         var corner = GetComponentInParent<VideoDepth>()?.CameraImage;
         if (DeviceCam.Instance is { } camera && corner != null && camera.curRawImage.IsAlive() && camera.curRawImage.GameObject == corner)
-            camera.webcamTexture?.Pause();
+            camera.webcamTexture?.Stop();
     }
 }

@@ -82,11 +82,15 @@ public sealed class KeyPadDepth : Component
         LoadSounds("number", clipNumber, true);
     }
 
-    /// <summary>Leaving the keypad ends this screen: the next opening makes a fresh one on the numbers.</summary>
+    /// <summary>
+    /// Leaving the keypad ends this screen: the next opening makes a fresh one on the numbers and
+    /// loads the clip lists again, so the closed screen's sounds (some 20 MB) are let go here.
+    /// </summary>
     protected override void OnDisable()
     {
         curState = 0;
         scrollStep = null;
+        clipFlute = clipPiano = clipViolin = clipXylophone = clipNumber = clipCar = clipAnimal = null;
         GameObject.Destroy();
     }
 

@@ -38,6 +38,10 @@ public interface IAssetSource
     Asset? Load(string path, Type type);
     bool Exists(string path);
     string Describe();
+    /// <summary>Lets go of what the source keeps only for a later load; nothing by default.</summary>
+    void ReleaseUnused() { }
+    /// <summary>The assets loaded from the source that are still alive; none known by default.</summary>
+    IReadOnlyList<Asset> Loaded() => [];
 }
 
 public static class AssetSourceExtensions

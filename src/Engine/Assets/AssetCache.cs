@@ -65,6 +65,26 @@ public sealed class AssetCache
         }
     }
 
+    /// <summary>
+    /// Lets go of the large assets held only for a later load (a screen change is a good moment):
+    /// those still used elsewhere stay cached, weakly, so the same object comes back while it lives.
+    /// </summary>
+    public void ReleaseKept()
+    {
+        kept.Clear();
+        keptBytes = 0;
+    }
+
+    /// <summary>The cached assets still alive (held here or elsewhere).</summary>
+    public List<Asset> Alive()
+    {
+        var alive = new List<Asset>();
+        foreach (var e in entries.Values)
+            if (e.Strong is { } strong) alive.Add(strong);
+            else if (e.Weak != null && e.Weak.TryGetTarget(out var held)) alive.Add(held);
+        return alive;
+    }
+
     public void Clear()
     {
         entries.Clear();

@@ -34,6 +34,16 @@ public sealed class ResourceStore : IAssetSource
         }
     }
 
+    public void ReleaseUnused()
+    {
+        lock (gate) cache.ReleaseKept();
+    }
+
+    public IReadOnlyList<Asset> Loaded()
+    {
+        lock (gate) return cache.Alive();
+    }
+
     public static string Normalize(string path) => path.Replace('\\', '/').Trim('/');
 
     public T? Load<T>(string path) where T : Asset => Load(path, typeof(T)) as T;

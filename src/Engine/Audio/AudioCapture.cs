@@ -1,6 +1,10 @@
 // Keeps the most recent seconds of the mixed output, so tests and automation can hear what was played.
 namespace Engine.Audio;
 
+/// <summary>
+/// A ring of the last <see cref="CapacitySeconds"/> of output; with no seconds it keeps nothing and
+/// only counts (a program that nothing listens to in-process need not hold 20 s of sound).
+/// </summary>
 public sealed class AudioCapture
 {
     private readonly float[] ring;
@@ -9,7 +13,7 @@ public sealed class AudioCapture
     public AudioCapture(int sampleRate, float seconds)
     {
         SampleRate = sampleRate;
-        ring = new float[Math.Max(1, (int)(sampleRate * seconds)) * 2];
+        ring = seconds > 0 ? new float[Math.Max(1, (int)(sampleRate * seconds)) * 2] : [];
     }
 
     public int SampleRate { get; }
@@ -19,6 +23,11 @@ public sealed class AudioCapture
 
     internal void Write(ReadOnlySpan<float> interleaved)
     {
+        if (ring.Length == 0)
+        {
+            written += interleaved.Length;
+            return;
+        }
         var pos = (int)(written % ring.Length);
         written += interleaved.Length;
         if (interleaved.Length >= ring.Length)

@@ -36,7 +36,8 @@ public sealed unsafe class AudioSystem : EngineSystem
     protected override void OnAttached()
     {
         var seconds = Runtime.Options.Settings.TryGetValue("audio-capture-seconds", out var text) && float.TryParse(text, System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : 20f;
-        Capture = new AudioCapture(OutputRate, Math.Clamp(seconds, 1f, 600f));
+        // 0 keeps nothing (the app as a program: nothing in its process reads the capture).
+        Capture = new AudioCapture(OutputRate, seconds <= 0 ? 0 : Math.Clamp(seconds, 1f, 600f));
         if (!Runtime.Options.Headless) OpenDevice();
     }
 

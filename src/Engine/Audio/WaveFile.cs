@@ -51,10 +51,26 @@ public static class WaveFile
         if (channels < 1 || rate < 1) throw new InvalidDataException($"bad wave format: {channels} channels at {rate} Hz");
         var bytesPerSample = bits / 8;
         if (bytesPerSample < 1) throw new InvalidDataException($"unsupported sample size {bits}");
+        if (format is not (1 or 3) || format == 1 && bits is not (8 or 16 or 24 or 32) || format == 3 && bits is not (32 or 64))
+            throw new InvalidDataException($"unsupported wave encoding {format} with {bits} bits");
         var frames = pcm.Length / (bytesPerSample * channels);
-        var clip = new AudioClip(name, frames, channels, rate);
-        var dst = clip.Data;
         var n = frames * channels;
+        // Integer samples narrower than floats stay as the file has them until the clip is played
+        // (a sound effect nobody plays costs half or less), and can be let go and made again after.
+        if (format == 1 && bits < 32)
+        {
+            var kept = pcm[..(n * bytesPerSample)].ToArray();
+            return AudioClip.Deferred(name, frames, channels, rate, () => Samples(kept, format, bits, n));
+        }
+        var clip = new AudioClip(name, frames, channels, rate);
+        Samples(pcm, format, bits, n).CopyTo(clip.Data, 0);
+        return clip;
+    }
+
+    /// <summary>The first <paramref name="n"/> samples of <paramref name="pcm"/> as floats from −1 to 1.</summary>
+    private static float[] Samples(ReadOnlySpan<byte> pcm, int format, int bits, int n)
+    {
+        var dst = new float[n];
         switch (format, bits)
         {
             case (1, 8):
@@ -83,6 +99,6 @@ public static class WaveFile
             default:
                 throw new InvalidDataException($"unsupported wave encoding {format} with {bits} bits");
         }
-        return clip;
+        return dst;
     }
 }

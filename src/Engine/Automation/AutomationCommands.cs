@@ -249,11 +249,15 @@ public sealed class AutomationCommands(EngineHost host)
         }
         using var process = System.Diagnostics.Process.GetCurrentProcess();
         const double MB = 1024.0 * 1024.0;
+        var info = GC.GetGCMemoryInfo();
         return new JsonObject
         {
             ["resident"] = process.WorkingSet64 / MB,
-            ["managed"] = GC.GetGCMemoryInfo().HeapSizeBytes / MB,
+            ["managed"] = info.HeapSizeBytes / MB,
             ["live"] = GC.GetTotalMemory(false) / MB,
+            // What the collector holds from the system (free heap included), and what of it is free between objects.
+            ["committed"] = info.TotalCommittedBytes / MB,
+            ["fragmented"] = info.FragmentedBytes / MB,
         };
     }
 

@@ -22,6 +22,10 @@ public sealed class CameraFeed
     private ICameraSource? source;
     private string? deviceName;
     private long updatedOnFrame = -1;
+    // Set while the texture shows the frame's own buffer (after a stop): the next picture goes to a new one.
+    private bool frameShown;
+    // The texture's version once it got the last picture; a texture written since is not the frame any more.
+    private int textureVersion = -1;
 
     public CameraFeed(int requestedWidth, int requestedHeight) : this(Runtime.Current, requestedWidth, requestedHeight) { }
 
@@ -57,6 +61,8 @@ public sealed class CameraFeed
     /// <summary>The camera actually in use ("" until the feed first plays).</summary>
     public string ActiveDeviceName { get; private set; } = "";
     public bool IsPlaying { get; private set; }
+    /// <summary>Whether the feed holds its camera (playing, or paused); a stopped feed lets it go.</summary>
+    public bool IsOpen => source != null;
     public int Width => frame.Width;
     public int Height => frame.Height;
     /// <summary>Pictures received since the feed was made.</summary>
@@ -129,6 +135,26 @@ public sealed class CameraFeed
         upright = new CameraFrameBuffer();
         CloseSource();
         system.Unregister(this);
+        KeepLastPictureOnce();
+    }
+
+    /// <summary>
+    /// A stopped feed keeps its last picture for its readers and its texture for the views; the
+    /// texture then shows the frame's own buffer instead of a copy of it (a camera picture is 11 MB).
+    /// A picture with clear pixels stays copied: the texture's copy of it is opaque, the frame is not.
+    /// </summary>
+    private void KeepLastPictureOnce()
+    {
+        if (Texture == null || frameShown || Texture.Version != textureVersion || frame.Width != Texture.Width || frame.Height != Texture.Height || !Opaque(frame.Pixels)) return;
+        Texture.ShowBorrowed(frame.Pixels);
+        frameShown = true;
+    }
+
+    private static bool Opaque(byte[] rgba)
+    {
+        for (var i = 3; i < rgba.Length; i += 4)
+            if (rgba[i] != 255) return false;
+        return true;
     }
 
     private void CloseSource()
@@ -141,7 +167,8 @@ public sealed class CameraFeed
     {
         if (!IsPlaying || source == null) return;
         // A picture lent to a snapshot is not written over: the new one goes to a buffer of its own.
-        var target = ReferenceEquals(Volatile.Read(ref lent), frame) ? new CameraFrameBuffer() : frame;
+        // Nor is the one the texture shows after a stop.
+        var target = frameShown || ReferenceEquals(Volatile.Read(ref lent), frame) ? new CameraFrameBuffer() : frame;
         if (Layout == CameraFrameLayout.Upright)
         {
             if (!source.TryGetFrame(frameSeconds, target)) return;
@@ -154,10 +181,12 @@ public sealed class CameraFeed
             CameraFrameTurn.Turn(upright.Pixels, upright.Width, crop, Layout, target.Pixels);
         }
         frame = target;
+        frameShown = false;
         FramesReceived++;
         updatedOnFrame = frameNumber;
         // Camera pictures are opaque: the renderer uploads them as they are.
         Texture ??= new Texture2D(frame.Width, frame.Height, TextureFormat.Rgb24) { Name = "camera" };
         Texture.UpdatePixels(frame.Pixels, frame.Width, frame.Height);
+        textureVersion = Texture.Version;
     }
 }

@@ -22,6 +22,9 @@ public sealed class Texture2D : Asset, IDisposable
     // The planes of the last video frame, when that is what the picture holds; the RGBA pixels are made from them on demand.
     private byte[]? planes;
     private bool rgbaStale;
+    // The pixels are a buffer the picture's source keeps as well (a stopped camera's last frame):
+    // anything that writes gives the picture a buffer of its own first.
+    private bool borrowed;
 
     public Texture2D(int width, int height, TextureFormat format = TextureFormat.Rgba32, bool mipmaps = false)
     {
@@ -95,7 +98,8 @@ public sealed class Texture2D : Asset, IDisposable
         lock (gate)
         {
             // The RGBA pixels are made only if code reads them; a file's bytes no longer apply.
-            if (width != Width || height != Height) decoded = null;
+            if (width != Width || height != Height || borrowed) decoded = null;
+            borrowed = false;
             Width = width;
             Height = height;
             encoded = null;
@@ -113,6 +117,24 @@ public sealed class Texture2D : Asset, IDisposable
     /// new buffer and leaves this one as it was.
     /// </summary>
     public ReadOnlyMemory<byte> PixelMemory => Pixels;
+
+    /// <summary>
+    /// Shows <paramref name="rgba"/> itself as the pixels, without a copy, for a source that keeps its
+    /// last frame anyway (a stopped camera), so the frame is held once. It must be the frame last given
+    /// to <see cref="UpdatePixels"/>, and opaque for an <see cref="TextureFormat.Rgb24"/> picture: the
+    /// pixels do not change, so neither does <see cref="Version"/>. The next write copies it first.
+    /// </summary>
+    internal void ShowBorrowed(byte[] rgba)
+    {
+        lock (gate)
+        {
+            if (IsDestroyed || planes != null || rgba.Length != Width * Height * 4) return;
+            decoded = rgba;
+            encoded = null;
+            pristine = false;
+            borrowed = true;
+        }
+    }
 
     /// <summary>Decodes a PNG or JPEG; null when the bytes are not a picture (or, with <paramref name="wholeOnly"/>, one cut short).</summary>
     public static Texture2D? FromEncoded(ReadOnlySpan<byte> encoded, string name = "", bool wholeOnly = false)
@@ -169,6 +191,8 @@ public sealed class Texture2D : Asset, IDisposable
         // Under the gate, so the renderer cannot let the pixels go between the decode and the write.
         lock (gate)
         {
+            if (borrowed && decoded != null) decoded = decoded.ToArray();
+            borrowed = false;
             var pixels = Pixels;
             pristine = false;
             encoded = null;
@@ -202,6 +226,7 @@ public sealed class Texture2D : Asset, IDisposable
         Width = w;
         Height = h;
         decoded = rgba;
+        borrowed = false;
         this.encoded = null;
         pristine = false;
         if (Format == TextureFormat.Rgb24) FillOpaqueAlpha(decoded);
@@ -283,11 +308,12 @@ public sealed class Texture2D : Asset, IDisposable
         planes = null;
         rgbaStale = false;
         // A new frame replaces every pixel: a picture not decoded yet needs no decoding first.
-        if (width != Width || height != Height || decoded == null)
+        if (width != Width || height != Height || decoded == null || borrowed)
         {
             Width = width;
             Height = height;
             decoded = new byte[width * height * 4];
+            borrowed = false;
         }
         var pixels = Writable();
         rgba[..pixels.Length].CopyTo(pixels);
@@ -319,6 +345,7 @@ public sealed class Texture2D : Asset, IDisposable
         if (IsDestroyed) return;
         IsDestroyed = true;
         decoded = [];
+        borrowed = false;
         encoded = null;
         pristine = false;
         planes = null;

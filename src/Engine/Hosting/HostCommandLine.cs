@@ -43,7 +43,7 @@ public sealed class HostCommandLine
         CameraSize = Add(Text("--camera-size", "WxH", "The picture size of the virtual cameras. Default: the common webcam size nearest to what the screen asks for.", SizeRule(8192)));
         Mic = Add(Text("--mic", "FILE", "A WAV file as the microphone. Default: the machine's microphones.", ExistingFile));
         AudioDriver = Add(Text("--audio-driver", "NAME", "The sound driver, e.g. dummy for a machine without sound. Default: the system's.", NotEmpty));
-        AudioCaptureSeconds = Add(Text("--audio-capture-seconds", "S", "How much of the sound played is kept for automation (1 to 600 s). Default: 20.", NumberRule(1, 600)));
+        AudioCaptureSeconds = Add(Text("--audio-capture-seconds", "S", "How much of the sound played is kept for code in the same process to listen to (1 to 600 s). Default: 20, or none where the program says so.", NumberRule(1, 600)));
         Ffmpeg = Add(Text("--ffmpeg", "FILE", "The ffmpeg program that decodes video. Default: ffmpeg on the PATH.", ExistingFile));
         Ffprobe = Add(Text("--ffprobe", "FILE", "The ffprobe program that reads video facts. Default: ffprobe on the PATH.", ExistingFile));
     }

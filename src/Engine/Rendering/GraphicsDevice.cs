@@ -30,6 +30,8 @@ public sealed unsafe class GraphicsDevice : IDisposable
     public int Width { get; private set; }
     public int Height { get; private set; }
     public bool IsOffscreen => window == null;
+    /// <summary>True between <see cref="Suspend"/> and the next frame drawn.</summary>
+    public bool IsSuspended => Renderer == null;
     /// <summary>Whether pixels are filled by the CPU (offscreen, or a window with no GPU renderer): the software-only caches help then.</summary>
     public bool IsSoftware { get; private set; }
     /// <summary>Turned copies of pictures for the software renderer.</summary>
@@ -80,11 +82,28 @@ public sealed unsafe class GraphicsDevice : IDisposable
         if (window != null) return;
         // The renderer's textures die with it; forget them first.
         Textures.Clear();
-        SDL_DestroyRenderer(Renderer);
-        SDL_DestroySurface(surface);
+        if (Renderer != null) SDL_DestroyRenderer(Renderer);
+        if (surface != null) SDL_DestroySurface(surface);
         surface = SDL_CreateSurface(width, height, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888);
         Renderer = SDL_CreateSoftwareRenderer(surface);
         SDL_SetRenderDrawBlendMode(Renderer, SDL_BlendMode.SDL_BLENDMODE_BLEND);
+    }
+
+    /// <summary>
+    /// Offscreen only: lets go of the surface and its renderer (and so of every device texture) while
+    /// no frame is drawn, a screen-sized buffer between screenshots; the next frame's <see cref="Resize"/>
+    /// makes them again.
+    /// </summary>
+    public void Suspend()
+    {
+        if (window != null || Renderer == null) return;
+        Textures.Clear();
+        SDL_DestroyRenderer(Renderer);
+        SDL_DestroySurface(surface);
+        Renderer = null;
+        surface = null;
+        Width = 0;
+        Height = 0;
     }
 
     public void Clear(Color c)

@@ -15,6 +15,7 @@ public sealed class RenderSystem : EngineSystem
     private readonly List<DrawOrder> world = new();
     private readonly List<Canvas> overlays = new();
     private DrawContext? context;
+    private long framesSinceDrawn;
 
     private const long WindowReleaseFrames = 600;
     private const long CaptureReleaseFrames = 30;
@@ -45,6 +46,7 @@ public sealed class RenderSystem : EngineSystem
         // Offscreen, frames are drawn only for screenshots and the next may be far off: the device's
         // copies of the pictures (and their decoded pixels) go half a second after, not ten.
         device.Textures.ReleaseAfterFrames = device.IsOffscreen && !DrawEveryFrame ? CaptureReleaseFrames : WindowReleaseFrames;
+        framesSinceDrawn = 0;
         if (device.Width != Runtime.Screen.Width || device.Height != Runtime.Screen.Height)
             device.Resize(Runtime.Screen.Width, Runtime.Screen.Height);
         var start = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -68,7 +70,16 @@ public sealed class RenderSystem : EngineSystem
         LastPresentSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds;
     }
 
-    public override void EndFrame() => device.Textures.EndFrame();
+    public override void EndFrame()
+    {
+        device.Textures.EndFrame();
+        // Offscreen, a screenshot's memory goes back once it is done with: the device's surface, and
+        // (where the runtime owns the process) the heaps it grew.
+        if (!device.IsOffscreen || DrawEveryFrame || device.IsSuspended) return;
+        if (++framesSinceDrawn < CaptureReleaseFrames) return;
+        device.Suspend();
+        UnusedAssets.GiveBack(Runtime);
+    }
 
     private void DrawFrame()
     {

@@ -27,6 +27,7 @@ public sealed unsafe class TextureCache
     private long scratchUsed;
     private long frame;
     private const int MaxScaledPixels = 2400 * 2400;
+    private const long TrimAfterBytes = 4L * 1024 * 1024;
     private readonly Dictionary<ScaledKey, Entry> scaled = new();
     private HashSet<ScaledKey> scaledAskedLastFrame = new();
     private HashSet<ScaledKey> scaledAskedThisFrame = new();
@@ -284,11 +285,18 @@ public sealed unsafe class TextureCache
         frame++;
         if (frame % Math.Clamp(ReleaseAfterFrames / 2, 1, 60) != 0) return;
         List<Texture2D>? stale = null;
+        long freed = 0;
         foreach (var (texture, e) in entries)
             if (texture.IsDestroyed || frame - e.LastFrame > ReleaseAfterFrames)
+            {
                 (stale ??= new()).Add(texture);
+                freed += (long)e.Width * e.Height * 4;
+            }
         if (stale != null) foreach (var t in stale) Release(t);
         if (frame - scratchUsed > ReleaseAfterFrames) scratch = [];
+        // The device copies live in the C heap, which keeps freed memory until asked: a closed screen's
+        // pictures, or everything a screenshot drew, go back to the system here.
+        if (freed >= TrimAfterBytes) NativeHeap.Trim();
         // Tinted copies go sooner: a tint not drawn for a second is likely a finished fade.
         List<(Texture2D, uint)>? staleTints = null;
         foreach (var (key, e) in tinted)

@@ -148,18 +148,17 @@ public sealed class VideoPlayer : Component
         Release();
     }
 
-    /// <summary>Stops, forgets the path or clip, and blanks the picture.</summary>
+    /// <summary>
+    /// Stops, forgets the path or clip, and blanks the picture: one clear pixel, so a cleared player
+    /// (a call's, kept with its screen) holds no frame; the next video gives it its size again.
+    /// </summary>
     public void Clear()
     {
         Stop();
         url = "";
         clip = null;
         failedFile = null;
-        if (Texture != null)
-        {
-            Texture.RawPixels.Clear();
-            Texture.Apply();
-        }
+        Texture?.UpdatePixels(stackalloc byte[4], 1, 1);
     }
 
     private void Release()

@@ -109,9 +109,20 @@ public class StartUpTests
         Assert.True(world.RunUntil(() => world.Runtime.Scenes.ActiveScene.Name == "MainScene", 20));
         var held = world.Runtime.Clock.Time - start;
         Assert.InRange(held, 3.0, 6.0);
+        var title = TitleAlive();
         world.Frames(2);
         Assert.Null(Objects.FindObjectOfType<TitleScene>()); // the main canvas removed the title
+        // ... and nothing keeps the removed title (with its music) alive for the rest of the run.
+        Assert.Null(TitleScene.titleImage);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(title.IsAlive);
     }
+
+    // Outside the test's own frame, so no local of the test keeps the title alive.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference TitleAlive() => new(Objects.FindObjectOfType<TitleScene>() ?? throw new InvalidOperationException("no title on screen"));
 
     [Fact]
     public async Task A_slow_patcher_adds_no_wait()

@@ -94,6 +94,9 @@ public sealed class VideoCallTests
         Assert.True(AutoCall.CanRandomCall);
         Assert.Equal(ScreenInfo.SystemSetting, w.Runtime.Screen.SleepTimeout);
         Assert.False(camera.webcamTexture.IsPlaying);
+        // The camera is let go with the call, not only paused; the corner keeps its last picture.
+        Assert.False(camera.webcamTexture.IsOpen);
+        Assert.Same(camera.webcamTexture.Texture, camera.curRawImage.Texture);
     }
 
     [Fact]

@@ -62,11 +62,16 @@ public sealed class KeypadOpeningTests
         }
     }
 
+    // Outside the test's own frame, so no local of the test keeps the clip alive.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference FirstFluteClip() => new(KeyPadDepth.clipFlute![0]);
+
     [Fact]
     public void Leaving_destroys_the_screen_and_the_next_opening_starts_fresh_on_the_numbers()
     {
         using var kp = new KeypadWorld("en");
         var first = kp.Open();
+        var flute = FirstFluteClip();
         kp.Swipe(-100);
         kp.World.Seconds(0.3);
         kp.Swipe(-100);
@@ -77,6 +82,15 @@ public sealed class KeypadOpeningTests
         Assert.Null(kp.Screen);
         Assert.Equal(0, KeyPadDepth.curState);
         Assert.Null(KeyPadDepth.scrollStep);
+        // The closed screen's sounds are let go: no class-wide list keeps them for the rest of the run.
+        Assert.All(new[] { KeyPadDepth.clipFlute, KeyPadDepth.clipPiano, KeyPadDepth.clipViolin, KeyPadDepth.clipXylophone, KeyPadDepth.clipNumber, KeyPadDepth.clipCar, KeyPadDepth.clipAnimal },
+            Assert.Null);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(flute.IsAlive);
+        // Home again, the resources and bundles let go of what the closed screen left.
+        Assert.Contains(kp.Log, line => line.Contains("[Memory] closed screens given back", StringComparison.Ordinal));
 
         var second = kp.Open();
         Assert.NotSame(first, second);

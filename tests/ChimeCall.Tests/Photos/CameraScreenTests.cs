@@ -75,22 +75,36 @@ public sealed class CameraScreenTests
         using var world = new CameraWorld();
         world.HomeWithPhotoApp();
         world.OpenCameraScreen();
-        var feed = CameraWorld.Cam.webcamTexture!;
         world.World.Frames(2);
+        OffAtHomeAndBackOnReopen(world.World, world.BackKey, () => { world.OpenCameraScreen(); world.World.Frames(3); }, PhotoDepth.CameraViewName);
+    }
+
+    [Fact]
+    public void The_camera_goes_off_when_the_message_screen_is_put_away_and_plays_again_when_it_opens()
+    {
+        // The message screen is not destroyed at home, only hidden with its camera view.
+        using var messages = new ChimeCall.Tests.Messages.MessageWorld();
+        messages.OpenAndSettle();
+        OffAtHomeAndBackOnReopen(messages.World, messages.Back, () => messages.OpenAndSettle(), MessageDepth.CameraViewName);
+    }
+
+    /// <summary>With a screen showing the camera: the back key turns the feed off (nothing arrives for a second), and reopening plays it on that screen's view again.</summary>
+    private static void OffAtHomeAndBackOnReopen(AppWorld world, Action back, Action reopen, string viewName)
+    {
+        var feed = CameraWorld.Cam.webcamTexture!;
         Assert.True(feed.IsPlaying);
 
-        world.BackKey();
+        back();
         Assert.Equal(0, SwipeTest.curState);
         Assert.False(feed.IsPlaying);
         var received = feed.FramesReceived;
-        world.World.Seconds(1);
+        world.Seconds(1);
         Assert.Equal(received, feed.FramesReceived);
 
-        world.OpenCameraScreen();
-        world.World.Frames(3);
+        reopen();
         Assert.True(feed.IsPlaying);
         Assert.True(feed.FramesReceived > received);
-        var view = GameObject.Find(PhotoDepth.CameraViewName)!.GetComponent<RawImage>()!;
+        var view = GameObject.Find(viewName)!.GetComponent<RawImage>()!;
         Assert.Same(feed.Texture, view.Texture);
         Assert.True(view.Enabled);
     }

@@ -5,12 +5,13 @@ namespace Engine.Tests.Media;
 
 public class AudioClipTests
 {
+    // Samples narrower than floats are made into floats when first read, and can be let go and made again.
     [Theory]
-    [InlineData(8, false, 1, 22050, 0.02f)]
-    [InlineData(16, false, 2, 44100, 0.001f)]
-    [InlineData(32, false, 1, 48000, 0.001f)]
-    [InlineData(32, true, 2, 16000, 0.0001f)]
-    public void WaveFilesOfEachSampleFormatDecodeToTheirLengthAndValues(int bits, bool floatingPoint, int channels, int rate, float tolerance)
+    [InlineData(8, false, 1, 22050, 0.02f, true)]
+    [InlineData(16, false, 2, 44100, 0.001f, true)]
+    [InlineData(32, false, 1, 48000, 0.001f, false)]
+    [InlineData(32, true, 2, 16000, 0.0001f, false)]
+    public void WaveFilesOfEachSampleFormatDecodeToTheirLengthAndValues(int bits, bool floatingPoint, int channels, int rate, float tolerance, bool deferred)
     {
         var mono = MediaFixtures.Sine(440, 1.5f, rate, 0.6f);
         var interleaved = new float[mono.Length * channels];
@@ -23,9 +24,21 @@ public class AudioClipTests
         Assert.Equal(rate, clip.Frequency);
         Assert.Equal(mono.Length, clip.Samples);
         Assert.Equal(1.5f, clip.Length, 3);
+        Assert.Equal(!deferred, clip.IsDecoded);
         var read = new float[interleaved.Length];
         clip.GetData(read, 0);
         for (var i = 0; i < read.Length; i += 97) Assert.InRange(read[i] - interleaved[i], -tolerance, tolerance);
+
+        Assert.Equal(deferred, clip.ReleaseDecoded());
+        Assert.Equal(mono.Length, clip.Samples);
+        var again = new float[interleaved.Length];
+        clip.GetData(again, 0);
+        Assert.Equal(read, again);
+        // Written samples are the clip's only copy: they stay.
+        clip.SetData([0.25f], 0);
+        Assert.False(clip.ReleaseDecoded());
+        clip.GetData(again, 0);
+        Assert.Equal(0.25f, again[0]);
     }
 
     [Fact]

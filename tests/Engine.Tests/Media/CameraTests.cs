@@ -1,5 +1,6 @@
 // Cameras: the device order and back/front choice for any number of cameras, and the virtual feeds' size and moving pictures.
 using Engine.Devices;
+using Engine.Graphics;
 
 namespace Engine.Tests.Media;
 
@@ -129,6 +130,44 @@ public class CameraTests
         for (var i = 0; i < 4; i++) rt.Tick(1 / 60.0);
         Assert.True(feed.FramesReceived > received);
         AssertBrightAndColourful(feed.GetPixels());
+    }
+
+    [Fact]
+    public void AStoppedFeedKeepsItsLastPictureOnceAndPlaysOnFromIt()
+    {
+        using var rt = WithCamera("virtual");
+        var feed = new CameraFeed(1280, 960) { DeviceName = CameraSystem.VirtualFrontName };
+        feed.Play();
+        for (var i = 0; i < 3; i++) rt.Tick(1 / 60.0);
+        var last = feed.GetPixels();
+        var version = feed.Texture!.Version;
+        Assert.False(feed.Pixels.Overlaps(feed.Texture.PixelMemory.Span));
+
+        // Stopped: readers and views see the same last picture, held in one buffer, with nothing to upload again.
+        feed.Stop();
+        Assert.Equal(last, feed.GetPixels());
+        Assert.Equal(last, feed.Texture.PixelMemory.ToArray());
+        Assert.True(feed.Pixels.Overlaps(feed.Texture.PixelMemory.Span));
+        Assert.Equal(version, feed.Texture.Version);
+        var snapshot = feed.TakeSnapshot();
+
+        // Playing again: new pictures in buffers of their own; the lent one stays as it was.
+        var received = feed.FramesReceived;
+        feed.Play();
+        for (var i = 0; i < 10; i++) rt.Tick(1 / 60.0);
+        Assert.True(feed.FramesReceived > received);
+        Assert.True(Difference(last, feed.GetPixels()) > 0.01, "the feed should have moved on");
+        Assert.Equal(feed.GetPixels(), feed.Texture.PixelMemory.ToArray());
+        Assert.False(feed.Pixels.Overlaps(feed.Texture.PixelMemory.Span));
+        Assert.Equal(last, snapshot.Pixels.ToArray());
+        snapshot.Dispose();
+
+        // Code that writes into the stopped feed's texture changes the texture, not the feed's picture.
+        feed.Stop();
+        var stopped = feed.GetPixels();
+        feed.Texture.SetPixel32(0, 0, new Color32(255, 0, 0, 255));
+        Assert.Equal(stopped, feed.GetPixels());
+        Assert.Equal(new Color32(255, 0, 0, 255), feed.Texture.GetPixel32(0, 0));
     }
 
     [Fact]

@@ -235,6 +235,7 @@ public class VideoPlayerTests
         Assert.Null(player.Clip);
         Assert.False(player.IsPrepared);
         Assert.All(player.Texture!.RawPixels.ToArray(), b => Assert.Equal(0, b));
+        Assert.Equal((1, 1), (player.Texture.Width, player.Texture.Height));
     }
 
     [Fact]

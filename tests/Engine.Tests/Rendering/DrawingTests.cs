@@ -192,6 +192,24 @@ public class DrawingTests
     }
 
     [Fact]
+    public void BetweenScreenshotsTheOffscreenDeviceLetsGoOfItsSurfaceAndThenDrawsTheSameAgain()
+    {
+        using var rig = new OffscreenRig(400, 400);
+        AddSprite("s", Red, Vector3.Zero);
+        var first = rig.Frame();
+        Assert.False(rig.Device.IsSuspended);
+        // Frames that draw nothing, as a headless run between screenshots: soon the surface and its textures go.
+        for (var i = 0; i < 40; i++) rig.Runtime.Tick(1 / 60.0);
+        Assert.True(rig.Device.IsSuspended);
+        Assert.Equal(0, rig.Device.Textures.Count);
+
+        var again = rig.Frame();
+        Assert.False(rig.Device.IsSuspended);
+        Assert.Equal((400, 400), (rig.Device.Width, rig.Device.Height));
+        Assert.Equal(first, again);
+    }
+
+    [Fact]
     public void ADestroyedPictureDrawsNothingAndLogsOnceAndABrokenDrawableDoesNotStopTheFrame()
     {
         using var rig = new OffscreenRig(400, 400);

@@ -96,4 +96,26 @@ public class PictureMemoryTests
         Assert.Null(none);
         GC.KeepAlive(held);
     }
+
+    [Fact]
+    public void ReleasingTheKeptAssetsLetsUnheldLargeOnesGoAndKeepsWhatIsHeld()
+    {
+        var cache = new AssetCache();
+        var recent = AddUnheld(cache, "recent", AssetCache.KeptBytes / 4);
+        var held = new Blob(AssetCache.KeptBytes / 4);
+        cache.Add("held", typeof(Blob), held);
+        AddUnheld(cache, "small", AssetCache.SmallBytes);
+        cache.ReleaseKept();
+        Collect();
+
+        Assert.False(recent.IsAlive);
+        Assert.False(cache.TryGet("recent", typeof(Blob), out _));
+        Assert.True(cache.TryGet("held", typeof(Blob), out var again) && ReferenceEquals(held, again));
+        Assert.True(cache.TryGet("small", typeof(Blob), out var small) && small != null);
+        // The budget starts afresh: the next large asset is kept again.
+        var next = AddUnheld(cache, "next", AssetCache.KeptBytes / 4);
+        Collect();
+        Assert.True(next.IsAlive);
+        GC.KeepAlive(held);
+    }
 }

@@ -171,6 +171,16 @@ public sealed class BundleArchive : IAssetSource, IDisposable
     private static string NameOf(string path) => path[(path.LastIndexOf('/') + 1)..];
     private static string ParentOf(string path) { var i = path.LastIndexOf('/'); return i < 0 ? "" : path[..i]; }
 
+    public void ReleaseUnused()
+    {
+        lock (gate) cache.ReleaseKept();
+    }
+
+    public IReadOnlyList<Asset> Loaded()
+    {
+        lock (gate) return cache.Alive();
+    }
+
     public void Dispose()
     {
         lock (gate)
