@@ -113,8 +113,8 @@ public sealed unsafe class DrawContext
         // software too; skewed ones (rotation under non-uniform scale) go through triangles.
         if (MathF.Abs(Vector2.Dot(across, down)) > 1e-3f * w * h)
         {
-            if ((handle = Prepare(texture, ref color, out _, out var blocks)) == null) return;
-            Apply(handle, color, blocks);
+            if ((handle = Prepare(texture, ref color, out _, out var opaque)) == null) return;
+            Apply(handle, color, opaque);
             DrawCalls++;
             var d = a + across + down;
             Span<SDL_Vertex> v = stackalloc SDL_Vertex[4];
