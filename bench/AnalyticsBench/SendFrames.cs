@@ -41,7 +41,7 @@ public static class SendFrames
 
     private static (List<double> Floor, List<double> Sending) Once(string root, string data)
     {
-        var options = HostOptions.Parse(["--headless", "--data", data, "--resources", Path.Combine(root, "build", "content", "Resources"), "--server", "http://127.0.0.1:9"]);
+        var options = ChimeCall.ChimeCallCommandLine.Parse(["--headless", "--data", data, "--resources", Path.Combine(root, "build", "content", "Resources"), "--server", "http://127.0.0.1:9"]);
         using var host = new HeadlessHost(options);
         using var context = host.Runtime.MainThread.Enter();
         // The home screen, settled (its own start-up sends done), so the floor is a real frame.

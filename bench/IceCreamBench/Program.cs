@@ -28,7 +28,7 @@ try
     Console.WriteLine($"ice-cream game, {Scoops}-scoop tower, headless 1080x1920; per run {Frames} frames; {runs} runs after one uncounted");
     for (var run = 0; run <= runs; run++)
     {
-        using var host = new HeadlessHost(HostOptions.Parse(["--headless", "--data", Path.Combine(work, "data" + run), "--resources", resources,
+        using var host = new HeadlessHost(ChimeCall.ChimeCallCommandLine.Parse(["--headless", "--data", Path.Combine(work, "data" + run), "--resources", resources,
             "--server", server.BaseUrl, "--country", "US"]));
         var rt = host.Runtime;
         rt.Random = new Random(run + 1);
